@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Engine.Core;
+
+/// <summary>Gives the unscaled duration of each new frame.</summary>
+public interface IFrameClock
+{
+    float NextDelta();
+}
+
+/// <summary>Every frame lasts the same: headless runs and tests are fast and repeatable.</summary>
+public sealed class FixedClock(float step = 1f / 60f) : IFrameClock
+{
+    public float Step { get; set; } = step;
+
+    public float NextDelta() => Step;
+}
+
+/// <summary>Wall-clock frame durations, capped so a stall does not turn into a leap of game time.</summary>
+public sealed class RealClock : IFrameClock
+{
+    public const float MaxDelta = 1f / 10f;
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private double last;
+
+    public float NextDelta()
+    {
+        var now = watch.Elapsed.TotalSeconds;
+        var delta = (float)(now - last);
+        last = now;
+        return Math.Clamp(delta, 0f, MaxDelta);
+    }
+}

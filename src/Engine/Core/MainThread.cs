@@ -1,0 +1,24 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Core;
+
+/// <summary>Hands work from other threads back to the UI thread, where the frame loop runs it.</summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Queue = new();
+
+    /// <summary>Runs <paramref name="action"/> on the UI thread during the next frame. Safe from any thread.</summary>
+    public static void Post(Action action) => Queue.Enqueue(action);
+
+    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
+    internal static void Drain()
+    {
+        for (var pending = Queue.Count; pending > 0 && Queue.TryDequeue(out var action); pending--)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, "Posted work failed"); }
+        }
+    }
+
+    internal static void Clear() => Queue.Clear();
+}

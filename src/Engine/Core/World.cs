@@ -1,0 +1,230 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The live world: the current scene and the nodes kept across loads. Runs the lifecycle of
+/// components and the per-frame phases in the order the frame loop calls them.
+/// </summary>
+public static class World
+{
+    private static readonly Scene Kept = new("kept", -2) { IsLive = true };
+    private static readonly List<Component> LiveComponents = new();
+    private static readonly List<Component> PendingStarts = new();
+    private static readonly List<object> DestroyQueue = new();
+    private static Component[] frameBuffer = Array.Empty<Component>();
+
+    /// <summary>The loaded scene; before any load an empty live scene.</summary>
+    public static Scene CurrentScene { get; private set; } = NewEmptyScene();
+
+    /// <summary>Roots in drawing order: the current scene's, then the kept ones.</summary>
+    public static IEnumerable<Node> Roots => CurrentScene.Roots.Concat(Kept.Roots);
+
+    public static IReadOnlyList<Node> KeptRoots => Kept.Roots;
+
+    // ---- look-ups --------------------------------------------------------------------------
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in Roots.ToArray()) root.CollectInChildren(found, includeInactive);
+        return found;
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    // ---- creation, keeping and destruction -------------------------------------------------
+
+    internal static Node Instantiate(Template template, Node? parent)
+    {
+        var root = template();
+        if (parent != null) root.SetParent(parent);
+        else CurrentScene.AddRoot(root);
+        return root;
+    }
+
+    internal static void Keep(Node node) => Kept.AddRoot(node);
+
+    internal static void Destroy(object? target)
+    {
+        if (target != null) DestroyQueue.Add(target);
+    }
+
+    internal static void DestroyImmediate(Node? node)
+    {
+        if (node == null || node.IsDestroyed) return;
+        node.MarkDestroyed();
+        DeactivateTree(node);
+        DestroyTree(node);
+        node.Detach();
+    }
+
+    internal static void DestroyImmediate(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        Deactivate(component, stopRoutines: true);
+        component.MarkDestroyed();
+        if (component.Awoken) Call(component, "OnDestroy", component.OnDestroy);
+        component.StopAllRoutines();
+        component.Node.RemoveComponent(component);
+    }
+
+    private static void DeactivateTree(Node node)
+    {
+        foreach (var component in node.Components.ToArray()) Deactivate(component, stopRoutines: true);
+        node.SetActiveInHierarchy(false);
+        foreach (var child in node.Children.ToArray()) DeactivateTree(child);
+    }
+
+    private static void DestroyTree(Node node)
+    {
+        foreach (var child in node.Children.ToArray())
+        {
+            child.MarkDestroyed();
+            DestroyTree(child);
+        }
+        foreach (var component in node.Components.ToArray())
+        {
+            if (component.IsDestroyed) continue;
+            component.MarkDestroyed();
+            if (component.Awoken) Call(component, "OnDestroy", component.OnDestroy);
+            component.StopAllRoutines();
+        }
+    }
+
+    // ---- lifecycle -------------------------------------------------------------------------
+
+    /// <summary>Brings the subtree's active-in-hierarchy state up to date, firing the lifecycle on changes.</summary>
+    internal static void Propagate(Node node)
+    {
+        var active = node.ComputeActiveInHierarchy();
+        if (active == node.ActiveInHierarchy) return;
+        node.SetActiveInHierarchy(active);
+        foreach (var component in node.Components.ToArray())
+        {
+            if (active && !node.ActiveInHierarchy) break; // a component switched its node off again
+            if (active) Activate(component);
+            else Deactivate(component, stopRoutines: true);
+        }
+        foreach (var child in node.Children.ToArray()) Propagate(child);
+    }
+
+    internal static void Activate(Component component)
+    {
+        if (component.IsDestroyed) return;
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Call(component, "Awake", component.Awake);
+        }
+        if (!component.Enabled || component.Live || component.IsDestroyed || !component.Node.ActiveInHierarchy) return;
+        component.Live = true;
+        LiveComponents.Add(component);
+        if (!component.Started && !component.PendingStart)
+        {
+            component.PendingStart = true;
+            PendingStarts.Add(component);
+        }
+        Call(component, "OnEnable", component.OnEnable);
+    }
+
+    /// <summary>The component's own switch changed while its node is active.</summary>
+    internal static void Refresh(Component component)
+    {
+        if (component.Enabled) Activate(component);
+        else Deactivate(component, stopRoutines: false);
+    }
+
+    private static void Deactivate(Component component, bool stopRoutines)
+    {
+        if (stopRoutines) component.StopAllRoutines();
+        if (!component.Live) return;
+        component.Live = false;
+        LiveComponents.Remove(component);
+        Call(component, "OnDisable", component.OnDisable);
+    }
+
+    // ---- frame phases ----------------------------------------------------------------------
+
+    internal static void RunStarts()
+    {
+        while (PendingStarts.Count > 0)
+        {
+            var batch = PendingStarts.ToArray();
+            PendingStarts.Clear();
+            foreach (var component in batch)
+            {
+                component.PendingStart = false;
+                if (!component.Live || component.Started) continue;
+                component.Started = true;
+                Call(component, "Start", component.Start);
+            }
+        }
+    }
+
+    internal static void RunUpdates() => ForEachLive(static c => c.Update(), "Update");
+
+    internal static void RunLateUpdates() => ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+
+    internal static void FlushDestroys()
+    {
+        while (DestroyQueue.Count > 0)
+        {
+            var batch = DestroyQueue.ToArray();
+            DestroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                if (target is Node node) DestroyImmediate(node);
+                else DestroyImmediate((Component)target);
+            }
+        }
+    }
+
+    private static void ForEachLive(Action<Component> call, string phase)
+    {
+        var count = LiveComponents.Count;
+        if (frameBuffer.Length < count) frameBuffer = new Component[Math.Max(count, frameBuffer.Length * 2)];
+        LiveComponents.CopyTo(frameBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var component = frameBuffer[i];
+            frameBuffer[i] = null!;
+            if (!component.Live || !component.Started) continue;
+            try { call(component); }
+            catch (Exception e) { Log.Exception(e, $"{phase} failed in {component}"); }
+        }
+    }
+
+    private static void Call(Component component, string step, Action callback)
+    {
+        try { callback(); }
+        catch (Exception e) { Log.Exception(e, $"{step} failed in {component}"); }
+    }
+
+    // ---- scenes ----------------------------------------------------------------------------
+
+    internal static void ReplaceScene(Scene scene, Action<Scene> build)
+    {
+        foreach (var root in CurrentScene.Roots.ToArray()) DestroyImmediate(root);
+        CurrentScene = scene;
+        try { build(scene); }
+        catch (Exception e) { Log.Exception(e, $"Building scene '{scene.Name}' failed"); }
+        scene.IsLive = true;
+        foreach (var root in scene.Roots.ToArray()) Propagate(root);
+    }
+
+    /// <summary>Destroys everything and resets time, queues and scenes: a fresh engine for the next test or run.</summary>
+    public static void Reset()
+    {
+        foreach (var root in Roots.ToArray()) DestroyImmediate(root);
+        DestroyQueue.Clear();
+        PendingStarts.Clear();
+        LiveComponents.Clear();
+        RoutineScheduler.Clear();
+        MainThread.Clear();
+        SceneManager.Reset();
+        Time.Reset();
+        CurrentScene = NewEmptyScene();
+    }
+
+    private static Scene NewEmptyScene() => new("empty", -1) { IsLive = true };
+}
