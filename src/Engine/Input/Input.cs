@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>This frame's pointer, touches and keys, with the changes since the last frame.</summary>
+public static class Input
+{
+    private static readonly InputFrame Current = new();
+    private static readonly InputFrame Previous = new();
+
+    /// <summary>Primary pointer position in screen pixels, origin top-left, y down.</summary>
+    public static Vector2 PointerPosition => Current.Pointer;
+
+    public static bool PointerHeld => Current.PointerHeld;
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public static bool PointerPressed => Current.PointerHeld && !Previous.PointerHeld;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public static bool PointerReleased => !Current.PointerHeld && Previous.PointerHeld;
+
+    public static int TouchCount => Current.TouchCount;
+
+    public static Vector2 ScrollDelta => Current.Scroll;
+
+    public static bool GetKey(Key key) => Current.KeysHeld.Contains(key);
+
+    public static bool GetKeyDown(Key key) => Current.KeysHeld.Contains(key) && !Previous.KeysHeld.Contains(key);
+
+    public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key);
+
+    /// <summary>Takes the new frame's state from <paramref name="source"/>.</summary>
+    public static void Poll(IInputSource source)
+    {
+        Previous.CopyFrom(Current);
+        source.Read(Current);
+    }
+
+    public static void Reset()
+    {
+        new NoInput().Read(Current);
+        Current.Pointer = default;
+        Previous.CopyFrom(Current);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.Input;
+
+/// <summary>Keys the system reads; scripted input names them as written here.</summary>
+public enum Key
+{
+    Escape, Enter, Space, Backspace, Tab,
+    Left, Right, Up, Down,
+    A, D, E, Q, S, W,
+    PageUp, PageDown,
+    F1, F2, F3, F12,
+}
