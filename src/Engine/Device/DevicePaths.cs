@@ -1,0 +1,47 @@
+namespace Engine.Device;
+
+/// <summary>
+/// The folders the app works in. Each has a desktop default and can be overridden (command line, tests).
+/// </summary>
+public static class DevicePaths
+{
+    private static string? contentRoot, assetsFolder, appDataFolder, configFolder;
+
+    /// <summary>Installed content ("persistent data"): $XDG_DATA_HOME/puzzlear, else ~/.local/share/puzzlear.</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), "puzzlear");
+        set => contentRoot = Path.GetFullPath(value);
+    }
+
+    /// <summary>Read-only files shipped with the app: assets/ next to the executable.</summary>
+    public static string AssetsFolder
+    {
+        get => assetsFolder ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        set => assetsFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>Where authoring commands write; by default a folder beside the content root.</summary>
+    public static string AppDataFolder
+    {
+        get => appDataFolder ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), "puzzlear-authoring");
+        set => appDataFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>The user's settings: $XDG_CONFIG_HOME/puzzlear, else ~/.config/puzzlear.</summary>
+    public static string ConfigFolder
+    {
+        get => configFolder ??= Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), "puzzlear");
+        set => configFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>Forgets every override (tests).</summary>
+    public static void Reset() => contentRoot = assetsFolder = appDataFolder = configFolder = null;
+
+    private static string XdgFolder(string variable, string fallbackUnderHome)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallbackUnderHome);
+    }
+}
