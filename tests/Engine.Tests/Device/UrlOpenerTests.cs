@@ -1,0 +1,29 @@
+using Engine.Device;
+using TestSupport;
+
+namespace Engine.Tests.Device;
+
+public class UrlOpenerTests : EngineTest
+{
+    [Theory]
+    [InlineData("https://example.org/a?b=1", "https://example.org/a?b=1")]
+    [InlineData("http://example.org", "http://example.org/")]
+    [InlineData("www.example.org/x", "https://www.example.org/x")]
+    [InlineData("  WWW.example.org ", "https://www.example.org/")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("example.org; rm -rf ~", null)]
+    [InlineData("", null)]
+    public void OnlyWebAddressesAreOpened(string url, string? expected) => Assert.Equal(expected, UrlOpener.Normalize(url));
+
+    [Fact]
+    public void HeadlessRunsLogTheAddressInsteadOfOpeningIt()
+    {
+        UrlOpener.Headless = true;
+        UrlOpener.Opened.Clear();
+        Assert.True(UrlOpener.Open("www.example.org"));
+        Assert.False(UrlOpener.Open("ftp://example.org"));
+        Assert.Equal(["https://www.example.org/"], UrlOpener.Opened);
+        Assert.Contains(Engine.Core.Log.Lines(), l => l.Message == "Would open URL: https://www.example.org/");
+    }
+}
