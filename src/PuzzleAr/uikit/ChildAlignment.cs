@@ -1,0 +1,15 @@
+namespace Quillfen;
+
+/// <summary>Where a layout's block of children sits inside it.</summary>
+public enum ChildAlignment
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
