@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine.Media;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Draws a sprite in the node's rectangle: stretched, kept to its aspect, or nine-sliced by the
+/// sprite's border (rounded panels). Without a sprite it is a plain rectangle of its colour.
+/// </summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Sprite pixels per canvas unit at a pixels-per-unit of 100, as sprites are usually made.</summary>
+    private const float ReferencePixelsPerUnit = 100f;
+
+    public Sprite? Sprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    /// <summary>Simple images only: fit inside the rectangle keeping the sprite's proportions, centred.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sliced images only: whether the middle patch is drawn.</summary>
+    public bool FillCenter { get; set; } = true;
+
+    public override void Paint(DrawList list, in UiFrame frame)
+    {
+        var color = DrawColor;
+        if (color.A <= 0f) return;
+        if (Sprite == null)
+        {
+            UiDraw.Quad(list, Texture.Blank, frame.Map, frame.Rect, Vector2.Zero, Vector2.One, color, Shading);
+            return;
+        }
+        if (Type == ImageType.Sliced && Sprite.Border != Vector4.Zero) PaintSliced(list, frame, Sprite, color);
+        else PaintSimple(list, frame, Sprite, color);
+    }
+
+    private void PaintSimple(DrawList list, in UiFrame frame, Sprite sprite, Color color)
+    {
+        var rect = PreserveAspect ? Fit(frame.Rect, sprite.Rect.Width / sprite.Rect.Height) : frame.Rect;
+        var (uv0, uv1) = UiDraw.SpriteUv(sprite);
+        UiDraw.Quad(list, sprite.Texture, frame.Map, rect, uv0, uv1, color, Shading);
+    }
+
+    private static Rect Fit(Rect rect, float aspect)
+    {
+        if (!(aspect > 0f) || rect.Height <= 0f) return rect;
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new Rect(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new Rect(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+    }
+
+    private void PaintSliced(DrawList list, in UiFrame frame, Sprite sprite, Color color)
+    {
+        var texture = sprite.Texture;
+        var r = sprite.Rect;
+        var b = sprite.Border; // left, bottom, right, top in sprite pixels
+        var unit = ReferencePixelsPerUnit / sprite.PixelsPerUnit;
+        var rect = frame.Rect;
+        // Borders shrink together when the rectangle is smaller than they are.
+        var left = b.X * unit;
+        var right = b.Z * unit;
+        var bottom = b.Y * unit;
+        var top = b.W * unit;
+        var fitX = left + right > rect.Width ? rect.Width / (left + right) : 1f;
+        var fitY = bottom + top > rect.Height ? rect.Height / (bottom + top) : 1f;
+        Span<float> xs = [rect.XMin, rect.XMin + left * fitX, rect.XMax - right * fitX, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + bottom * fitY, rect.YMax - top * fitY, rect.YMax];
+        // Texture coordinates: u left to right, v from the top row down.
+        Span<float> us = [r.XMin / texture.Width, (r.XMin + b.X) / texture.Width, (r.XMax - b.Z) / texture.Width, r.XMax / texture.Width];
+        Span<float> vs = [1f - r.YMin / texture.Height, 1f - (r.YMin + b.Y) / texture.Height, 1f - (r.YMax - b.W) / texture.Height, 1f - r.YMax / texture.Height];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            if (row == 1 && col == 1 && !FillCenter) continue;
+            var patch = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+            UiDraw.Quad(list, texture, frame.Map, patch, new Vector2(us[col], vs[row + 1]), new Vector2(us[col + 1], vs[row]), color, Shading);
+        }
+    }
+}
