@@ -81,6 +81,24 @@ public static class Coroutines
     public static IEnumerator AnchoredPositionLerp(RectTransform rectTransform, Vector2 startValue, Vector2 endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
         Vector2Lerp(v => rectTransform.AnchoredPosition = v, startValue, endValue, lerpTime, lerpType, onComplete);
 
+    public static IEnumerator ColorLerp(RawImage rawImage, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(rawImage, rawImage.Color, endValue, lerpTime, lerpType, onComplete);
+
+    public static IEnumerator ColorLerp(RawImage rawImage, Color startValue, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(rawImage, startValue, endValue, lerpTime, lerpType, onComplete);
+
+    public static IEnumerator ColorLerp(Image image, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(image, image.Color, endValue, lerpTime, lerpType, onComplete);
+
+    public static IEnumerator ColorLerp(Image image, Color startValue, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(image, startValue, endValue, lerpTime, lerpType, onComplete);
+
+    public static IEnumerator ColorLerp(Text text, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(text, text.Color, endValue, lerpTime, lerpType, onComplete);
+
+    public static IEnumerator ColorLerp(Text text, Color startValue, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
+        GraphicColorLerp(text, startValue, endValue, lerpTime, lerpType, onComplete);
+
     public static IEnumerator ColorLerp(SpriteRenderer spriteRenderer, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
         ColorLerp(spriteRenderer, spriteRenderer.Color, endValue, lerpTime, lerpType, onComplete);
 
@@ -92,6 +110,10 @@ public static class Coroutines
 
     public static IEnumerator ColorLerp(Material material, Color startValue, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete = null) =>
         ColorLerp(c => material.Color = c, startValue, endValue, lerpTime, lerpType, onComplete);
+
+    /// <summary>Texture images, images and text labels all tint through their graphic's colour.</summary>
+    private static IEnumerator GraphicColorLerp(Graphic graphic, Color startValue, Color endValue, float lerpTime, LerpType lerpType, Action? onComplete) =>
+        ColorLerp(c => graphic.Color = c, startValue, endValue, lerpTime, lerpType, onComplete);
 
     // ---- scale effects ---------------------------------------------------------------------
 

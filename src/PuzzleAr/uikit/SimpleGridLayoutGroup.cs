@@ -33,9 +33,9 @@ public sealed class SimpleGridLayoutGroup : Component, ISimpleLayout
         LowerRight = 3,
     }
 
-    public Padding padding = new();
+    public RectOffset padding;
     public Vector2 spacing = Vector2.Zero;
-    public ChildAlignment childAlignment;
+    public TextAnchor childAlignment;
     public Corner startCorner;
     public Axis startAxis;
     public SizeSetting widthSetting;
@@ -75,8 +75,8 @@ public sealed class SimpleGridLayoutGroup : Component, ISimpleLayout
         childCount = children.Count;
         if (childCount == 0) return;
 
-        float left = padding.left, bottom = padding.bottom;
-        float horizontal = padding.left + padding.right, vertical = padding.bottom + padding.top;
+        float left = padding.Left, bottom = padding.Bottom;
+        float horizontal = padding.Left + padding.Right, vertical = padding.Bottom + padding.Top;
         var size = RectT.Size;
         var columns = widthSetting == SizeSetting.AutoCount ? CellsThatFit(size.X - horizontal, childWidth, spacing.X, childCount) : columnCount;
         var rows = heightSetting == SizeSetting.AutoCount ? CellsThatFit(size.Y - vertical, childHeight, spacing.Y, childCount) : rowCount;

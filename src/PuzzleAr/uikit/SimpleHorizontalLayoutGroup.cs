@@ -12,7 +12,7 @@ public sealed class SimpleHorizontalLayoutGroup : SimpleLayout
         var a = AlignmentAnchor(childAlignment);
         var fillWidth = widthSetting == SizeSetting.ChangeChildSize;
         var fillHeight = heightSetting == SizeSetting.ChangeChildSize;
-        float left = padding.left, bottom = padding.bottom, vertical = padding.top + padding.bottom;
+        float left = padding.Left, bottom = padding.Bottom, vertical = padding.Top + padding.Bottom;
 
         float totalWidth = 0, tallest = 0;
         foreach (var child in children)
@@ -20,7 +20,7 @@ public sealed class SimpleHorizontalLayoutGroup : SimpleLayout
             if (!fillWidth) totalWidth += child.SizeDelta.X;
             if (!fillHeight) tallest = Math.Max(tallest, child.SizeDelta.Y);
         }
-        var gaps = spacing * (childCount - 1) + padding.left + padding.right;
+        var gaps = spacing * (childCount - 1) + padding.Left + padding.Right;
         var width = fillWidth ? RectT.Size.X : totalWidth + gaps;
         var childWidth = (width - gaps) / childCount;
         var height = fillHeight ? RectT.Size.Y : tallest + vertical;

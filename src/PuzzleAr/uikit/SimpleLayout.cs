@@ -25,9 +25,9 @@ public abstract class SimpleLayout : Component, ISimpleLayout
     }
 
     public RectTransform? rectT;
-    public Padding padding = new();
+    public RectOffset padding;
     public float spacing;
-    public ChildAlignment childAlignment;
+    public TextAnchor childAlignment;
     public SizeSetting widthSetting;
     public SizeSetting heightSetting;
     public bool buildLayoutOnStart;
@@ -39,17 +39,17 @@ public abstract class SimpleLayout : Component, ISimpleLayout
     /// <summary>The layout node's own rectangle unless the scene gave another.</summary>
     public RectTransform RectT => rectT ??= RectTransform;
 
-    public static Vector2 AlignmentAnchor(ChildAlignment childAlignment) => childAlignment switch
+    public static Vector2 AlignmentAnchor(TextAnchor childAlignment) => childAlignment switch
     {
-        ChildAlignment.UpperLeft => new Vector2(0, 1),
-        ChildAlignment.UpperCenter => new Vector2(0.5f, 1),
-        ChildAlignment.UpperRight => new Vector2(1, 1),
-        ChildAlignment.MiddleLeft => new Vector2(0, 0.5f),
-        ChildAlignment.MiddleCenter => new Vector2(0.5f, 0.5f),
-        ChildAlignment.MiddleRight => new Vector2(1, 0.5f),
-        ChildAlignment.LowerLeft => new Vector2(0, 0),
-        ChildAlignment.LowerCenter => new Vector2(0.5f, 0),
-        ChildAlignment.LowerRight => new Vector2(1, 0),
+        TextAnchor.UpperLeft => new Vector2(0, 1),
+        TextAnchor.UpperCenter => new Vector2(0.5f, 1),
+        TextAnchor.UpperRight => new Vector2(1, 1),
+        TextAnchor.MiddleLeft => new Vector2(0, 0.5f),
+        TextAnchor.MiddleCenter => new Vector2(0.5f, 0.5f),
+        TextAnchor.MiddleRight => new Vector2(1, 0.5f),
+        TextAnchor.LowerLeft => new Vector2(0, 0),
+        TextAnchor.LowerCenter => new Vector2(0.5f, 0),
+        TextAnchor.LowerRight => new Vector2(1, 0),
         _ => Vector2.Zero,
     };
 
@@ -73,7 +73,7 @@ public abstract class SimpleLayout : Component, ISimpleLayout
     }
 
     /// <summary>A layout that sizes itself to its content shrinks to its padding.</summary>
-    protected void SetNoChildrenSize() => SetLayoutSize(padding.left + padding.right, padding.bottom + padding.top);
+    protected void SetNoChildrenSize() => SetLayoutSize(padding.Left + padding.Right, padding.Bottom + padding.Top);
 
     /// <summary>Takes the content's size along each axis set to <see cref="SizeSetting.ChangeLayoutSize"/>.</summary>
     protected void SetLayoutSize(float width, float height)

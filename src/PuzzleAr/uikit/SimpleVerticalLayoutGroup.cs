@@ -12,7 +12,7 @@ public sealed class SimpleVerticalLayoutGroup : SimpleLayout
         var a = AlignmentAnchor(childAlignment);
         var fillWidth = widthSetting == SizeSetting.ChangeChildSize;
         var fillHeight = heightSetting == SizeSetting.ChangeChildSize;
-        float left = padding.left, bottom = padding.bottom, horizontal = padding.left + padding.right;
+        float left = padding.Left, bottom = padding.Bottom, horizontal = padding.Left + padding.Right;
 
         float widest = 0, totalHeight = 0;
         foreach (var child in children)
@@ -22,7 +22,7 @@ public sealed class SimpleVerticalLayoutGroup : SimpleLayout
         }
         var width = fillWidth ? RectT.Size.X : widest + horizontal;
         var childWidth = width - horizontal;
-        var gaps = spacing * (childCount - 1) + padding.bottom + padding.top;
+        var gaps = spacing * (childCount - 1) + padding.Bottom + padding.Top;
         var height = fillHeight ? RectT.Size.Y : totalHeight + gaps;
         var childHeight = (height - gaps) / childCount;
         SetLayoutSize(width, height);

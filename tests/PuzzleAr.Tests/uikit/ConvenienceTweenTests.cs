@@ -129,6 +129,18 @@ public class ConvenienceTweenTests : EngineTest
             t => ((SpriteRenderer)t).Color, (t, c) => ((SpriteRenderer)t).Color = c,
             (t, e, done) => ColorLerp((SpriteRenderer)t, e, 1f, LerpType.Linear, done),
             (t, s, e, done) => ColorLerp((SpriteRenderer)t, s, e, 1f, LerpType.Linear, done)),
+        new("texture image", () => new Node("raw").AddComponent(new RawImage()),
+            t => ((RawImage)t).Color, (t, c) => ((RawImage)t).Color = c,
+            (t, e, done) => ColorLerp((RawImage)t, e, 1f, LerpType.Linear, done),
+            (t, s, e, done) => ColorLerp((RawImage)t, s, e, 1f, LerpType.Linear, done)),
+        new("image", () => new Node("image").AddComponent(new Image()),
+            t => ((Image)t).Color, (t, c) => ((Image)t).Color = c,
+            (t, e, done) => ColorLerp((Image)t, e, 1f, LerpType.Linear, done),
+            (t, s, e, done) => ColorLerp((Image)t, s, e, 1f, LerpType.Linear, done)),
+        new("text label", () => new Node("label").AddComponent(new Text()),
+            t => ((Text)t).Color, (t, c) => ((Text)t).Color = c,
+            (t, e, done) => ColorLerp((Text)t, e, 1f, LerpType.Linear, done),
+            (t, s, e, done) => ColorLerp((Text)t, s, e, 1f, LerpType.Linear, done)),
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui;
 using Quillfen;
 using static Quillfen.SimpleGridLayoutGroup;
 
@@ -15,9 +16,9 @@ public class SimpleGridLayoutGroupTests : LayoutTest
         grid = layout.AddComponent(new SimpleGridLayoutGroup
         {
             spacing = new Vector2(10, 5),
-            childAlignment = ChildAlignment.UpperLeft,
+            childAlignment = TextAnchor.UpperLeft,
             startCorner = Corner.UpperLeft,
-            startAxis = Engine.Ui.Axis.Horizontal,
+            startAxis = Axis.Horizontal,
             columnCount = 3,
             rowCount = 3,
             childWidth = 100,
@@ -99,7 +100,7 @@ public class SimpleGridLayoutGroupTests : LayoutTest
     [Fact]
     public void TheVerticalAxisFillsAColumnTopToBottomBeforeTheNext()
     {
-        grid.startAxis = Engine.Ui.Axis.Vertical;
+        grid.startAxis = Axis.Vertical;
         AddChildren(4);
         grid.BuildLayout();
 
@@ -117,7 +118,7 @@ public class SimpleGridLayoutGroupTests : LayoutTest
     {
         grid.columnCount = grid.rowCount = 2;
         grid.startCorner = corner;
-        grid.childAlignment = ChildAlignment.LowerLeft;
+        grid.childAlignment = TextAnchor.LowerLeft;
         for (var i = 0; i < 4; i++) AddChild(30, 30, pivot: 0);
         grid.BuildLayout();
 
@@ -132,8 +133,8 @@ public class SimpleGridLayoutGroupTests : LayoutTest
         grid.columnCount = 2;
         grid.rowCount = 1;
         grid.spacing = new Vector2(10, 0);
-        grid.padding = new Padding(left: 4, right: 6, top: 3, bottom: 7);
-        grid.childAlignment = ChildAlignment.MiddleCenter;
+        grid.padding = new RectOffset(Left: 4, Right: 6, Top: 3, Bottom: 7);
+        grid.childAlignment = TextAnchor.MiddleCenter;
         grid.fitLayoutWidth = grid.fitLayoutHeight = false;
         AddChild(30, 30, pivot: 0);
         AddChild(30, 30, pivot: 0);
@@ -180,7 +181,7 @@ public class SimpleGridLayoutGroupTests : LayoutTest
     {
         layout.RectTransform.SizeDelta = new Vector2(100, 400);
         grid.widthSetting = SizeSetting.AutoCount;
-        grid.padding = new Padding(left: 4, right: 6, top: 3, bottom: 5);
+        grid.padding = new RectOffset(Left: 4, Right: 6, Top: 3, Bottom: 5);
         grid.fitLayoutWidth = grid.fitLayoutHeight = fit;
         AddChildren(3);
         grid.BuildLayout();
