@@ -60,7 +60,6 @@ public abstract class SimpleLayout : Component, ISimpleLayout
     public virtual void BuildLayout()
     {
         var nodes = RectT.Node.Children;
-        childCount = nodes.Count;
         var anchor = AlignmentAnchor(childAlignment);
         foreach (var node in nodes)
         {
