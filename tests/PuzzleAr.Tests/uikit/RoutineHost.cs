@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace PuzzleAr.Tests.Uikit;
 
-/// <summary>Starts routines from inside its Update, the way game code does, and notes the frames it saw.</summary>
+/// <summary>Starts routines from inside its Update, the way game code does.</summary>
 internal sealed class RoutineHost : Component
 {
     private readonly Queue<Action> pending = new();
