@@ -46,6 +46,9 @@ public sealed class RaylibWindow : IDisposable
         return current;
     }
 
+    /// <summary>Frames per second the window aims for; 0 means no limit.</summary>
+    public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
     public void Dispose()
     {
         if (current != this) return;
