@@ -13,6 +13,8 @@ public sealed unsafe class Font
 {
     private static readonly Dictionary<string, Font> Loaded = new();
     private readonly StbTrueType.stbtt_fontinfo info = new();
+    // stb holds only a raw pointer into the file: this reference keeps the pinned bytes from being collected.
+    private readonly byte[] data;
     private readonly float emScale;
     private readonly float[] asciiAdvance = new float[128];
     private readonly Dictionary<int, float> advances = new();
@@ -26,7 +28,7 @@ public sealed unsafe class Font
         using var stream = typeof(Font).Assembly.GetManifestResourceStream($"Engine.Ui.Fonts.{name}.ttf")
             ?? throw new InvalidOperationException($"Font '{name}' is not bundled.");
         // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap.
-        var data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
         stream.ReadExactly(data);
         var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
         if (stbtt_InitFont(info, bytes, 0) == 0) throw new InvalidOperationException($"Font '{name}' cannot be read.");
