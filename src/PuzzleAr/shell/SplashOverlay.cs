@@ -33,8 +33,8 @@ public static class SplashOverlay
         var markStep = UiFactory.Fill(overlay, "markSplash");
         var mark = UiFactory.Place(markStep, "mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 70), new Vector2(MarkSize));
         var markImage = mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
-        var name = Line(markStep, "appName", -70, 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
-        var tagline = Line(markStep, "tagline", -118, 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
+        var name = Line(markStep, "appName", -82, 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
+        var tagline = Line(markStep, "tagline", -130, 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
 
         var makerStep = UiFactory.Fill(overlay, "makerSplash");
         var madeBy = Line(makerStep, "madeBy", 30, 28, MakerLine, Theme.Body, Theme.BodySize, Theme.InkSecondary);
