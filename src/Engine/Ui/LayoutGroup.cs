@@ -36,8 +36,10 @@ public abstract class LayoutGroup : Component
         var controlMain = IsVertical ? ControlChildHeight : ControlChildWidth;
         var controlCross = IsVertical ? ControlChildWidth : ControlChildHeight;
         var room = new Vector2(size.X - Padding.Horizontal, size.Y - Padding.Vertical);
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!IsStacked(child)) continue;
             count++;
             stacked += child.RectTransform.Size[main];
@@ -48,8 +50,9 @@ public abstract class LayoutGroup : Component
         var alongFactor = IsVertical ? ChildAlignment.FromTop() : ChildAlignment.Horizontal();
         var acrossFactor = IsVertical ? ChildAlignment.Horizontal() : ChildAlignment.FromTop();
         var cursor = (room[main] - total) * alongFactor;
-        foreach (var child in Node.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!IsStacked(child)) continue;
             var rect = child.RectTransform;
             var childSize = rect.Size;

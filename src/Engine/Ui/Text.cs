@@ -106,12 +106,24 @@ public sealed class Text : Graphic
             BuildQuads(pixelSize);
         var left = frame.Rect.XMin;
         var top = frame.Rect.YMax;
+        var map = frame.Map;
+        // Unrotated text lands on whole pixels, so glyphs rasterized at screen size stay sharp.
+        var upright = map.AxisX.Y == 0f && map.AxisY.X == 0f;
         foreach (var q in quads)
         {
             var tint = q.Color is { } own ? Tint.Apply(own.WithAlpha(own.A * Color.A)) : color;
-            list.Add(q.Texture,
-                frame.Map.Map(left + q.Left, top - q.Top), frame.Map.Map(left + q.Right, top - q.Top),
-                frame.Map.Map(left + q.Right, top - q.Bottom), frame.Map.Map(left + q.Left, top - q.Bottom),
+            var topLeft = map.Map(left + q.Left, top - q.Top);
+            var bottomRight = map.Map(left + q.Right, top - q.Bottom);
+            if (upright)
+            {
+                var snap = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - topLeft;
+                topLeft += snap;
+                bottomRight += snap;
+                list.Add(q.Texture, topLeft, new Vector2(bottomRight.X, topLeft.Y), bottomRight, new Vector2(topLeft.X, bottomRight.Y),
+                    q.UvTopLeft, q.UvBottomRight, tint, Shading);
+                continue;
+            }
+            list.Add(q.Texture, topLeft, map.Map(left + q.Right, top - q.Top), bottomRight, map.Map(left + q.Left, top - q.Bottom),
                 q.UvTopLeft, q.UvBottomRight, tint, Shading);
         }
     }
