@@ -8,6 +8,7 @@ namespace Engine.Ui;
 /// <summary>
 /// A bundled TrueType face. Metrics are read on the CPU, so layout works without a GPU; sizes are
 /// em sizes in canvas units. Glyph bitmaps come from <see cref="Rasterize"/> for the font atlases.
+/// UI thread only.
 /// </summary>
 public sealed unsafe class Font
 {
@@ -66,11 +67,8 @@ public sealed unsafe class Font
         // Lato ships Regular and Bold here, Quicksand Medium and Bold: the nearest face stands in.
         var actual = weight == FontWeight.Bold ? FontWeight.Bold : family == FontFamily.Lato ? FontWeight.Regular : FontWeight.Medium;
         var name = $"{family}-{actual}";
-        lock (Loaded)
-        {
-            if (!Loaded.TryGetValue(name, out var font)) Loaded[name] = font = new Font(name, family, actual);
-            return font;
-        }
+        if (!Loaded.TryGetValue(name, out var font)) Loaded[name] = font = new Font(name, family, actual);
+        return font;
     }
 
     /// <summary>Horizontal advance of a character, as a fraction of the em size.</summary>

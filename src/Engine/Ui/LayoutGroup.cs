@@ -24,7 +24,11 @@ public abstract class LayoutGroup : Component
     /// <summary>Stacks top to bottom rather than left to right.</summary>
     protected abstract bool IsVertical { get; }
 
-    protected internal override void LateUpdate() => Layout();
+    /// <summary>A group stacked by a parent group is laid out by that parent, right after it has been sized.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (Node.Parent?.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true }) Layout();
+    }
 
     /// <summary>Places the children now.</summary>
     public void Layout()
@@ -66,6 +70,7 @@ public abstract class LayoutGroup : Component
             rect.SizeDelta = childSize;
             rect.AnchoredPosition = new Vector2(left + rect.Pivot.X * childSize.X, -(top + (1 - rect.Pivot.Y) * childSize.Y));
             cursor += childSize[main] + Spacing;
+            if (child.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } nested) nested.Layout();
         }
     }
 

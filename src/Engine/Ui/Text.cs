@@ -71,14 +71,17 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The id of the link under a screen point (pixels, y down), or null.</summary>
-    public string? LinkAt(Vector2 screenPoint)
+    public string? LinkAt(Vector2 screenPoint) => LinkIndexAt(screenPoint) is var index and >= 0 ? Layout.Links[index] : null;
+
+    /// <summary>The index in <see cref="TextLayout.Links"/> of the link under a screen point (pixels, y down), or −1.</summary>
+    public int LinkIndexAt(Vector2 screenPoint)
     {
         var canvas = Canvas.Of(Node);
-        if (canvas == null) return null;
+        if (canvas == null) return -1;
         var map = ScreenMapping.FromWorld(Node.WorldMatrix, canvas.ScaleFactor, Screen.Height);
-        if (!map.TryUnmap(screenPoint, out var local)) return null;
+        if (!map.TryUnmap(screenPoint, out var local)) return -1;
         var rect = RectTransform.Rect;
-        return Layout.LinkAt(new Vector2(local.X - rect.XMin, rect.YMax - local.Y));
+        return Layout.LinkIndexAt(new Vector2(local.X - rect.XMin, rect.YMax - local.Y));
     }
 
     private void EnsureLayout()

@@ -84,4 +84,21 @@ public class LayoutGroupTests : UiTest
         Assert.Equal(new Rect(0, 0, 100, 50), FromTopLeft(column, 0));
         Assert.Equal(new Rect(0, 50, 100, 50), FromTopLeft(column, 1));
     }
+
+    [Fact]
+    public void ANestedGroupIsLaidOutInTheSameFrameAfterItsParentSizedIt()
+    {
+        var canvas = NewCanvas();
+        var columnNode = Box(canvas.Node, "column", 640, 400, 300, 400);
+        // The inner group comes alive first, so on its own it would run before its parent.
+        var row = Box(columnNode, "row", 0, 0, 10, 60).AddComponent<HorizontalLayoutGroup>();
+        row.ControlChildWidth = true;
+        Box(row.Node, "left", 0, 0, 10, 60);
+        Box(row.Node, "right", 0, 0, 10, 60);
+        columnNode.AddComponent<VerticalLayoutGroup>().ControlChildWidth = true;
+        RunFrames(1);
+        Assert.Equal(300f, row.RectTransform.Width, 3);
+        Assert.Equal(150f, row.Node.Children[1].RectTransform.Width, 3);
+        Assert.Equal(new Rect(150, 0, 150, 60), FromTopLeft(row, 1));
+    }
 }

@@ -85,6 +85,9 @@ public class RichTextTests : UiTest
         Assert.Null(text.LinkAt(Over(text, shown.IndexOf(" now"))));
         var below = Over(text, shown.IndexOf("privacy")) + new Vector2(0, 100);
         Assert.Null(text.LinkAt(below));
+        Assert.Equal(1, text.LinkIndexAt(Over(text, shown.LastIndexOf("terms"))));
+        Assert.Equal(-1, text.LinkIndexAt(below));
+        Assert.Equal([Guid, "terms"], text.Layout.Links);
     }
 
     [Fact]
