@@ -197,6 +197,20 @@ public class CanvasPainterTests : UiTest
         Assert.Equal([Red.WithAlpha(0.5f), Blue.WithAlpha(0.5f)], Tints());
     }
 
+    [Fact]
+    public void ACanvasInsideAnotherDrawsOnceAsPartOfIt()
+    {
+        var outer = NewCanvas("outer");
+        BoxImage(outer.Node, "first", 100, 100, 50, 50).Color = Red;
+        var innerNode = Box(outer.Node, "inner", 300, 300, 200, 200);
+        innerNode.AddComponent<Canvas>().SortOrder = 10;
+        BoxImage(innerNode, "nested", 50, 50, 20, 20).Color = Green;
+        BoxImage(outer.Node, "last", 100, 100, 50, 50).Color = Blue;
+        RunFrames(1);
+        Assert.Equal([Red, Green, Blue], Tints());
+        Assert.Equal(new Vector2(200, 200), innerNode.RectTransform.Size);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

@@ -104,4 +104,16 @@ public class RichTextTests : UiTest
         Assert.Null(text.LinkAt(Over(text, GlyphIndex(shown, shown.IndexOf(" line", shown.IndexOf("second"))) + 2)));
         Assert.Null(text.LinkAt(Over(text, 2)));
     }
+
+    [Fact]
+    public void ALocalizedWebLinkKeepsItsHashInTheIdAndIsDrawnBlue()
+    {
+        var text = Rich($"Visit <link=#{Guid}><color=#0000FF>www.example.org/help</color></link>.");
+        var shown = Shown(text);
+        Assert.Equal("Visit www.example.org/help.", shown);
+        var at = shown.IndexOf("example");
+        Assert.Equal("#" + Guid, text.LinkAt(Over(text, at)));
+        Assert.Equal(new Color(0, 0, 1), text.Layout.Glyphs[at].Color);
+        Assert.Null(text.LinkAt(Over(text, shown.Length - 1))); // the full stop after the link
+    }
 }
