@@ -88,7 +88,7 @@ public sealed class Text : Graphic
     {
         var style = new TextStyle(Font, FontSize, LineSpacing, Alignment, Wrap);
         var size = RectTransform.Size;
-        if (layoutValid && ReferenceEquals(laidContent, content) && laidRich == RichText && laidStyle == style && laidSize == size)
+        if (layoutValid && string.Equals(laidContent, content, StringComparison.Ordinal) && laidRich == RichText && laidStyle == style && laidSize == size)
             return;
         layout.Build(content, RichText, style, size.X, size.Y);
         laidContent = content;
