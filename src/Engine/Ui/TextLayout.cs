@@ -64,14 +64,15 @@ public sealed class TextLayout
         return -1;
     }
 
-    private Font FaceOf(StyledChar c) => c.Bold ? Style.Font.Bold : Style.Font;
+    private Font FaceOf(StyledChar c) => (c.Bold ? Style.Font.Bold : Style.Font).For(c.Codepoint);
 
     private float Kern(int index)
     {
         if (index == 0) return 0;
         var previous = chars[index - 1];
         var current = chars[index];
-        return previous.Bold == current.Bold ? FaceOf(current).Kerning(previous.Codepoint, current.Codepoint) * Style.Size : 0;
+        var face = FaceOf(current);
+        return ReferenceEquals(face, FaceOf(previous)) ? face.Kerning(previous.Codepoint, current.Codepoint) * Style.Size : 0;
     }
 
     /// <summary>Where the line starting at <paramref name="start"/> ends (exclusive) and where the next one starts.</summary>

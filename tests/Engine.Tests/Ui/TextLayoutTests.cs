@@ -168,4 +168,16 @@ public class TextLayoutTests : UiTest
         Assert.Same(Font.QuicksandMedium, Font.Get(FontFamily.Quicksand, FontWeight.Regular));
         Assert.True(Measure("Hello", Font.LatoBold) > Measure("Hello"));
     }
+
+    [Fact]
+    public void CharactersTheHeadingFaceLacksComeFromTheBodyFace()
+    {
+        var text = Label("Ok Русский");
+        text.Font = Font.QuicksandBold;
+        Assert.False(Font.QuicksandBold.HasGlyph('Р'));
+        var glyphs = text.Layout.Glyphs;
+        Assert.Same(Font.QuicksandBold, glyphs[0].Font);
+        Assert.Same(Font.LatoBold, glyphs[3].Font);
+        Assert.Equal(Font.LatoBold.Advance('Р') * 18, glyphs[3].Advance, 3);
+    }
 }
