@@ -58,13 +58,15 @@ public sealed class MotoServer : IDisposable
         return name;
     }
 
-    public void Put(string bucket, string key, byte[] body)
+    /// <summary>Stores an object; a public one can be read without credentials.</summary>
+    public void Put(string bucket, string key, byte[] body, bool publicRead = false)
     {
         Client.PutObjectAsync(new PutObjectRequest
         {
             BucketName = bucket,
             Key = key,
             InputStream = new MemoryStream(body),
+            CannedACL = publicRead ? S3CannedACL.PublicRead : S3CannedACL.Private,
         }).GetAwaiter().GetResult();
     }
 
