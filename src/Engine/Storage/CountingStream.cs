@@ -4,8 +4,9 @@ namespace Engine.Storage;
 /// A read-only forward stream that counts the bytes read through it. When the expected length is
 /// known (not -1), an early end of the inner stream is reported as an error instead of a short, "complete" read:
 /// a cut-off transfer must never look like a whole object.
+/// Disposing it also disposes <paramref name="owner"/> (the response the inner stream belongs to).
 /// </summary>
-public sealed class CountingStream(Stream inner, long expectedLength = -1) : Stream
+public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisposable? owner = null) : Stream
 {
     private long bytesRead;
 
@@ -53,7 +54,11 @@ public sealed class CountingStream(Stream inner, long expectedLength = -1) : Str
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) inner.Dispose();
+        if (disposing)
+        {
+            inner.Dispose();
+            owner?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

@@ -6,14 +6,11 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class StoredObject : IDisposable
 {
-    private readonly IDisposable? owner;
-
     public StoredObject(string key, Stream body, long length, IDisposable? owner = null)
     {
         Key = key;
         Length = length;
-        Body = new CountingStream(body, length);
-        this.owner = owner;
+        Body = new CountingStream(body, length, owner);
     }
 
     public string Key { get; }
@@ -21,15 +18,11 @@ public sealed class StoredObject : IDisposable
     /// <summary>Length of the object in bytes.</summary>
     public long Length { get; }
 
-    /// <summary>The object's bytes, read once from start to end.</summary>
+    /// <summary>The object's bytes, read once from start to end; disposing it releases the whole response.</summary>
     public CountingStream Body { get; }
 
     /// <summary>Fraction of the object read so far, 0 to 1 (1 for an empty object once opened).</summary>
     public double Progress => Length <= 0 ? 1.0 : Math.Min(1.0, (double)Body.BytesRead / Length);
 
-    public void Dispose()
-    {
-        Body.Dispose();
-        owner?.Dispose();
-    }
+    public void Dispose() => Body.Dispose();
 }

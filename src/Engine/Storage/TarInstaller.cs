@@ -92,6 +92,8 @@ public sealed class TarInstaller(string targetFolder)
             WriteFile(path, entry, buffer);
         }
         if (watched.ReachedEnd) throw new InvalidDataException("The archive is cut off: it ends without its end-of-archive blocks.");
+        // Read the record padding after the end blocks too, so the whole transfer is seen to arrive.
+        archive.CopyTo(Stream.Null, CopyBufferSize);
     }
 
     private static void WriteFile(string path, TarEntry entry, byte[] buffer)
