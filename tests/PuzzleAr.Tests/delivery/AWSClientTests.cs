@@ -195,6 +195,27 @@ public sealed class AWSClientTests : AsyncEngineTest
         Assert.False(File.Exists(data + "/packs/animals.tar"));
     }
 
+    [Theory]
+    [InlineData("s3", "ustar")]
+    [InlineData("s3", "gnu")]
+    [InlineData("folder", "ustar")]
+    [InlineData("folder", "gnu")]
+    public void An_archive_made_by_the_system_tar_installs(string kind, string format)
+    {
+        using var source = new TempFolder();
+        var longName = "animals/videos/" + new string('v', 120) + ".mp4";
+        source.Write("animals/version.txt", "1.1");
+        source.Write(format == "gnu" ? longName : "animals/videos/clip.mp4", new byte[3000]);
+        remote.Put("packs/animals.tar", Archives.FromSystemTar(source.Path, format, "animals"));
+        var done = false;
+
+        Client(kind).DownloadAndExtractTar("packs/animals.tar", data + "/packs/animals.tar", true, () => done = true);
+        RunFramesUntil(() => done, what: "the install");
+
+        Assert.Equal(source.Files().Select(f => "data/" + f), temp.Files().Where(f => f.StartsWith("data/")));
+        Assert.Equal("1.1", File.ReadAllText(Path.Combine(data, "animals/version.txt")));
+    }
+
     public static TheoryData<string, string> BadArchives()
     {
         var data = new TheoryData<string, string>();
