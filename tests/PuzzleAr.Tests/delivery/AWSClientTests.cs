@@ -165,6 +165,40 @@ public sealed class AWSClientTests : AsyncEngineTest
     }
 
     [Theory]
+    [InlineData("s3", true)]
+    [InlineData("s3", false)]
+    [InlineData("folder", true)]
+    [InlineData("folder", false)]
+    public void An_empty_bucket_version_is_never_newer(string kind, bool menuInstalled)
+    {
+        if (menuInstalled) InstallMenu("1.2", "installed");
+        remote.Put("menu-version.txt", "");
+        var client = Client(kind);
+
+        InitializeMenu(client);
+
+        Assert.False(Downloaded());
+        Assert.True(IsMenuUpdated(client));
+        Assert.Equal(menuInstalled ? ("1.2", "installed") : ("10", "built-in"), (MenuVersion, Catalogue));
+    }
+
+    [Theory]
+    [InlineData("s3")]
+    [InlineData("folder")]
+    public void A_bucket_version_that_is_no_number_is_logged_and_still_completes(string kind)
+    {
+        InstallMenu("1.2", "installed");
+        remote.Put("menu-version.txt", "1.3b");
+        var client = Client(kind);
+
+        InitializeMenu(client);
+
+        Assert.True(IsMenuUpdated(client));
+        Assert.Equal(("1.2", "installed"), (MenuVersion, Catalogue));
+        Assert.Contains(ErrorLines(), l => l.Contains("'1.3b' is not a version number"));
+    }
+
+    [Theory]
     [InlineData("s3", "packs/big.bin", 5.0)]
     [InlineData("s3", "packs/missing.tar", 0.0)]
     [InlineData("folder", "packs/big.bin", 5.0)]
