@@ -22,7 +22,6 @@ public sealed class VideoPlayer : Component
     private int frame;
     private bool awaitingFrame;
     private double position;
-    private int startedOnFrame;
 
     /// <summary>Raised on the UI thread each time the clip reaches its end, also on every wrap while looping.</summary>
     public event Action<VideoPlayer>? LoopPointReached;
@@ -140,7 +139,8 @@ public sealed class VideoPlayer : Component
     protected internal override void Update()
     {
         if (!opened || stream == null) return;
-        if (!paused && Time.FrameCount != startedOnFrame) position += Time.UnscaledDeltaTime;
+        // The clock runs from the first frame of a start, seek or wrap on: that frame is never skipped.
+        if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
         Present(stream);
     }
 
@@ -168,7 +168,7 @@ public sealed class VideoPlayer : Component
         else if (head == null)
         {
             // The decoder is behind: hold the clock at the next frame's time instead of running ahead of the picture.
-            position = Math.Min(position, (awaitingFrame ? frame : frame + 1) / FrameRate);
+            if (!awaitingFrame) position = Math.Min(position, (frame + 1) / FrameRate);
         }
     }
 
@@ -212,7 +212,6 @@ public sealed class VideoPlayer : Component
     {
         frame = target;
         awaitingFrame = true;
-        startedOnFrame = Time.FrameCount;
         if (opened) position = target / FrameRate;
     }
 
