@@ -52,7 +52,7 @@ public sealed class VideoPlayer : Component
     /// <summary>The clip is open and its frames advance. False while it opens, when paused, stopped or ended.</summary>
     public bool IsPlaying => opened && !paused;
 
-    public bool IsPaused => paused && stream != null;
+    public bool IsPaused => paused;
 
     /// <summary>
     /// The frame position: the number of the frame shown (or about to be, right after a seek).
@@ -174,7 +174,7 @@ public sealed class VideoPlayer : Component
 
     private void Show(VideoStream source, VideoFrame shown)
     {
-        var texture = TargetTexture!;
+        var texture = PrepareTexture(); // the caller may have swapped the texture meanwhile
         shown.Pixels.AsSpan().CopyTo(texture.Pixels);
         texture.Apply();
         frame = shown.Index;
@@ -234,12 +234,13 @@ public sealed class VideoPlayer : Component
         Close();
     }
 
-    private void PrepareTexture()
+    private Texture PrepareTexture()
     {
         if (TargetTexture == null)
             TargetTexture = new Texture(Width, Height, name: "video " + Path.GetFileName(url));
         else if (TargetTexture.Width != Width || TargetTexture.Height != Height)
             TargetTexture.SetPixels(Width, Height, new byte[Width * Height * 4]);
+        return TargetTexture;
     }
 
     private void Close()

@@ -50,6 +50,7 @@ internal sealed class VideoStream : IDisposable
     /// <summary>Whether the worker goes on from frame 0 when it reaches the end of the clip.</summary>
     public bool Looping
     {
+        get => looping;
         set => looping = value;
     }
 

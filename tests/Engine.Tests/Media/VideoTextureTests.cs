@@ -34,6 +34,22 @@ public class VideoTextureTests : VideoTest
     }
 
     [Fact]
+    public void ATextureSwappedInWhilePlayingIsSizedAndFilledFromTheNextFrame()
+    {
+        Clock.Step = 1f / 30;
+        var player = NewPlayer(TestClips.Make(Codec.H264, 30));
+        StartPlaying(player);
+        RunSettledFrames(2);
+
+        var swapped = new Texture(4, 4, name: "swapped");
+        player.TargetTexture = swapped;
+        RunSettledFrame();
+
+        Assert.Equal((64, 48), (swapped.Width, swapped.Height));
+        Assert.Equal(3, Shown(player));
+    }
+
+    [Fact]
     public void EveryNewFrameMarksTheTextureChanged()
     {
         Clock.Step = 1f / 60;
