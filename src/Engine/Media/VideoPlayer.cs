@@ -139,7 +139,7 @@ public sealed class VideoPlayer : Component
     protected internal override void Update()
     {
         if (!opened || stream == null) return;
-        // The clock runs from the first frame of a start, seek or wrap on: that frame is never skipped.
+        // The clock stands while a frame is awaited (after a start, seek, wrap or a late decoder): it is never skipped.
         if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
         Present(stream);
     }
@@ -165,10 +165,12 @@ public sealed class VideoPlayer : Component
         {
             if (position * FrameRate + DueSlack >= head.Index) ReachEnd(source, head);
         }
-        else if (head == null)
+        else if (head == null && due > frame && !awaitingFrame)
         {
-            // The decoder is behind: hold the clock at the next frame's time instead of running ahead of the picture.
-            if (!awaitingFrame) position = Math.Min(position, (frame + 1) / FrameRate);
+            // The decoder is behind: stop the clock at the late frame's time until it comes, so the
+            // clip slows down instead of running ahead of its picture and then skipping to catch up.
+            position = (frame + 1) / FrameRate;
+            awaitingFrame = true;
         }
     }
 

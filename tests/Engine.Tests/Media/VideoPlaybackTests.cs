@@ -33,6 +33,22 @@ public class VideoPlaybackTests : VideoTest
         Assert.Equal(expected[^1], player.Frame);
     }
 
+    [Fact]
+    public void ADecoderThatFallsBehindStopsTheClipsClockInsteadOfSkippingAhead()
+    {
+        Clock.Step = 1f / 30;
+        var player = NewPlayer(TestClips.Make(Codec.H264, 64));
+        StartPlaying(player);
+
+        // Frames flat out without waiting for the worker: the fixed clock outruns decoding.
+        RunFrames(30);
+        var behind = Shown(player);
+        var next = ShownOverFrames(player, 3);
+
+        Assert.InRange(behind, 1, 59);
+        Assert.Equal([behind + 1, behind + 2, behind + 3], next);
+    }
+
     [Theory]
     [InlineData(Codec.H264)]
     [InlineData(Codec.Mpeg4)]
