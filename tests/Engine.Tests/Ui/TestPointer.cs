@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.Tests.Ui;
+
+/// <summary>A mouse driven by the test: position, button, and one frame of wheel.</summary>
+public sealed class TestPointer : IInputSource
+{
+    public Vector2 Position { get; set; }
+
+    public bool Held { get; set; }
+
+    /// <summary>Wheel movement for the next frame only.</summary>
+    public Vector2 Scroll { get; set; }
+
+    public void Read(InputFrame frame)
+    {
+        frame.Pointer = Position;
+        frame.PointerHeld = Held;
+        frame.TouchCount = Held ? 1 : 0;
+        frame.Scroll = Scroll;
+        frame.KeysHeld.Clear();
+        Scroll = default;
+    }
+}
