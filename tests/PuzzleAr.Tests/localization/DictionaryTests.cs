@@ -16,7 +16,7 @@ public sealed class DictionaryTests : EngineTest
     public DictionaryTests()
     {
         menu.Write();
-        manager = LocalizedMenu.Load();
+        manager = menu.Load();
     }
 
     public override void Dispose()

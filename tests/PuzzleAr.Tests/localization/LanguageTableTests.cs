@@ -22,7 +22,7 @@ public sealed class LanguageTableTests : AsyncEngineTest
         menu.Write("// name,icon\r\nEnglish,en.png\r\nDeutsch,de.png,ignored\r\n");
         menu.WriteIcon("en.png", 4, 2);
 
-        var manager = LocalizedMenu.Load();
+        var manager = menu.Load();
 
         Assert.Equal(["English", "Deutsch"], manager.Languages.Select(l => l.Name));
         Assert.All(manager.Languages, l => Assert.Null(l.Icon));
@@ -75,7 +75,7 @@ public sealed class LanguageTableTests : AsyncEngineTest
     public void Choosing_a_language_stores_it_for_the_next_run()
     {
         menu.Write();
-        var manager = LocalizedMenu.Load();
+        var manager = menu.Load();
 
         manager.SetLanguageIndex(1);
 
@@ -106,7 +106,7 @@ public sealed class LanguageTableTests : AsyncEngineTest
         menu.WriteIcon("en.png", 1, 1);
         menu.WriteIcon("de.png", 1, 1);
 
-        var manager = LocalizedMenu.Load();
+        var manager = menu.Load();
 
         Assert.Equal(2, manager.Languages.Count);
         Assert.All(manager.Languages, l => Assert.Empty(l.Dictionary));
@@ -119,7 +119,7 @@ public sealed class LanguageTableTests : AsyncEngineTest
     {
         menu.Write("English,en.png\n\nKlingon\nDeutsch,de.png\n");
 
-        var manager = LocalizedMenu.Load();
+        var manager = menu.Load();
 
         Assert.Equal(["English", "Deutsch"], manager.Languages.Select(l => l.Name));
         Assert.Contains("Language line without an icon left out: Klingon", ErrorLines());

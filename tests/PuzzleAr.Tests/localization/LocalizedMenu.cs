@@ -48,7 +48,7 @@ internal sealed class LocalizedMenu : IDisposable
         Folder.Write("menu/" + fileName, ImageEncoder.EncodePng(new Texture(width, height)));
 
     /// <summary>A new manager that has loaded the menu's languages, as the menu screen asks it to.</summary>
-    public static LocalizationManager Load()
+    public LocalizationManager Load()
     {
         var manager = LocalizationManager.Create();
         manager.LoadLanguagesFromCSV(LangCsvUrl);
