@@ -1,10 +1,42 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Hosting;
+using PuzzleAr.Scenes;
+using PuzzleAr.Shell;
+
 namespace PuzzleAr;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("PuzzleAr");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
+        if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
+        Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
+        Log.Info($"PuzzleAr {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+
+        Scenes.Scenes.Register();
+        return Host.Run(new HostOptions
+        {
+            Headless = options.Headless,
+            Frames = options.Frames,
+            InputScript = options.InputScript,
+            Screenshot = options.Screenshot,
+            Dump = options.DumpFile,
+            FirstScene = Scenes.Scenes.Menu,
+        });
     }
 }

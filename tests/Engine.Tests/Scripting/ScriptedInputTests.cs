@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using TestSupport;
 
-namespace Engine.Tests.Input;
+namespace Engine.Tests.Scripting;
 
 public class ScriptedInputTests : EngineTest
 {

@@ -1,0 +1,101 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop in a window, or headless: the same game with no window, no drawing, a fixed
+/// clock and openers that only log, so a script can drive a whole session in a fraction of a second.
+/// </summary>
+public static class Host
+{
+    /// <summary>Runs until the window closes or the frame budget is spent; the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        UrlOpener.Headless = options.Headless;
+        ScreenSleep.Headless = options.Headless;
+        var input = options.InputScript != null
+            ? ScriptedInput.FromFile(options.InputScript, UiQuery.ScreenCenter)
+            : options.Headless ? new NoInput() : (IInputSource)new DesktopInput();
+
+        RaylibWindow? window = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = RaylibWindow.Open(new WindowOptions
+                {
+                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = AppInfo.TargetFrameRate,
+                });
+            }
+            catch (WindowUnavailableException e)
+            {
+                Log.Error("No window: " + e.Message + " Use --headless to run without a display.");
+                return 1;
+            }
+            window.Renderer.KeepLastFrame = options.Screenshot != null;
+        }
+        else
+        {
+            Screen.SetSize(options.Width, options.Height);
+            if (options.Screenshot != null) Log.Error("--screenshot needs a window; a headless run draws nothing.");
+        }
+
+        try
+        {
+            RunFrames(options, input, window);
+            Finish(options, window);
+            return 0;
+        }
+        finally
+        {
+            ScreenSleep.Release();
+            window?.Dispose();
+        }
+    }
+
+    private static void RunFrames(HostOptions options, IInputSource input, RaylibWindow? window)
+    {
+        var painter = new CanvasPainter();
+        var drawList = new DrawList();
+        var frameRate = AppInfo.TargetFrameRate;
+        Action draw = window == null ? static () => { } : () =>
+        {
+            painter.Paint(drawList);
+            window.Renderer.Render(drawList, options.Background);
+            if (frameRate == AppInfo.TargetFrameRate) return;
+            frameRate = AppInfo.TargetFrameRate;
+            window.SetTargetFps(frameRate);
+        };
+        IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : new RealClock();
+        var loop = new GameLoop(clock, () =>
+        {
+            Input.Input.Poll(input);
+            EventSystem.Process();
+        }, draw);
+
+        SceneManager.LoadSceneNow(options.FirstScene);
+        for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
+        {
+            if (window is { ShouldClose: true }) break;
+            loop.RunFrame();
+        }
+    }
+
+    private static void Finish(HostOptions options, RaylibWindow? window)
+    {
+        if (options.Screenshot != null && window != null)
+        {
+            window.Renderer.SaveScreenshot(options.Screenshot);
+            Log.Info("Screenshot saved to " + options.Screenshot);
+        }
+        if (options.Dump != null)
+        {
+            SceneDump.Write(options.Dump);
+            Log.Info("Scene tree written to " + options.Dump);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Ui;
+
+namespace Engine.Hosting;
+
+/// <summary>How a run of the app is hosted: window or headless, how long, and what it leaves behind.</summary>
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "PuzzleAr";
+
+    /// <summary>No window, no display, nothing drawn; frames advance at <see cref="FixedStep"/>.</summary>
+    public bool Headless { get; init; }
+
+    public float FixedStep { get; init; } = 1f / 60f;
+
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Scripted input to play instead of the devices.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Save the last drawn frame here as PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Write the scene tree here as JSON at exit.</summary>
+    public string? Dump { get; init; }
+
+    /// <summary>The scene loaded first.</summary>
+    public int FirstScene { get; init; }
+
+    /// <summary>What shows where nothing is drawn.</summary>
+    public Color Background { get; init; } = Color.Hex("#FFF8EE");
+}

@@ -1,0 +1,14 @@
+using Engine.Core;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>The app's scenes by index: 0 the menu, 1 the scan scene, 2 the growth puzzle scene.</summary>
+public static class Scenes
+{
+    public const int Menu = 0;
+
+    public static void Register()
+    {
+        SceneManager.Register(Menu, "menu", ShowcaseScene.Build);
+    }
+}

@@ -1,0 +1,34 @@
+using Engine.Ui;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>The palette, type and spacing every screen shares: warm paper, white cards, tomato and teal.</summary>
+public static class Theme
+{
+    public static readonly Color Paper = Color.Hex("#FFF8EE");
+    public static readonly Color Surface = Color.Hex("#FFFFFF");
+    public static readonly Color Ink = Color.Hex("#2B2A33");
+    public static readonly Color InkSecondary = Color.Hex("#6B6A75");
+    public static readonly Color Primary = Color.Hex("#FF6B4A");
+    public static readonly Color PrimaryPressed = Color.Hex("#E5553A");
+    public static readonly Color Secondary = Color.Hex("#1FA39A");
+    public static readonly Color Accent = Color.Hex("#FFC53D");
+    public static readonly Color Danger = Color.Hex("#D64545");
+    public static readonly Color Disabled = Color.Hex("#A9A8B0");
+    public static readonly Color Track = Color.Hex("#EFE6DA");
+
+    public const float TitleSize = 40;
+    public const float HeadingSize = 28;
+    public const float CardNameSize = 22;
+    public const float BodySize = 18;
+    public const float SmallSize = 15;
+
+    public const float Margin = 32;
+    public const float Gap = 24;
+    public const float CardRadius = 16;
+    public const float ButtonRadius = 12;
+    public const float ButtonHeight = 48;
+
+    public static Font Heading => Font.QuicksandBold;
+    public static Font Body => Font.LatoRegular;
+}

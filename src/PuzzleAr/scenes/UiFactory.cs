@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>Builds the recurring pieces of the screens in code: canvases, panels, labels, buttons, sliders.</summary>
+public static class UiFactory
+{
+    public static Node Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var node = scene.AddRoot(new Node(name));
+        node.AddComponent(new Canvas { SortOrder = sortOrder });
+        return node;
+    }
+
+    /// <summary>A UI node placed by anchors, pivot, anchored position and size.</summary>
+    public static Node Place(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var node = new Node(name, parent);
+        var rect = node.RectTransform;
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return node;
+    }
+
+    /// <summary>A node covering its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static Node Fill(Node parent, string name, float inset = 0)
+    {
+        var node = Place(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
+        return node;
+    }
+
+    /// <summary>A rounded panel, with the soft card shadow when <paramref name="shadow"/> is set.</summary>
+    public static Image Panel(Node node, Color color, float radius, bool shadow = false) =>
+        node.AddComponent(new Image
+        {
+            Sprite = RoundedSprites.Rounded(radius),
+            Type = ImageType.Sliced,
+            Color = color,
+            Shadow = shadow ? ShadowStyle.Soft(radius) : null,
+        });
+
+    public static Text Label(Node node, string content, Font font, float size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var text = node.AddComponent(new Text
+        {
+            Content = content,
+            Font = font,
+            FontSize = size,
+            Color = color,
+            Alignment = alignment,
+            RaycastTarget = false,
+        });
+        return text;
+    }
+
+    /// <summary>A rounded button with a centred label that runs <paramref name="onClick"/>.</summary>
+    public static Button Button(Node node, string label, Color color, Color labelColor, Action onClick)
+    {
+        var background = Panel(node, color, Theme.ButtonRadius);
+        Label(Fill(node, "label"), label, Font.QuicksandBold, Theme.BodySize, labelColor, TextAnchor.MiddleCenter);
+        var button = node.AddComponent(new Button { TargetGraphic = background });
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A horizontal slider: a rounded track with a fill that follows the value.</summary>
+    public static Slider Slider(Node node, float min, float max, float value, Color fill)
+    {
+        Panel(node, Theme.Track, 8);
+        var fillArea = Fill(node, "fill");
+        fillArea.RectTransform.AnchorMax = new Vector2(0, 1);
+        Panel(fillArea, fill, 8).RaycastTarget = false;
+        var slider = node.AddComponent(new Slider { FillRect = fillArea.RectTransform });
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+}

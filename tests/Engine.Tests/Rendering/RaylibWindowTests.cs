@@ -1,0 +1,72 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using TestSupport;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class RaylibWindowTests(WindowFixture fixture)
+{
+    [Fact]
+    public void ClosingFreesEveryTextureAndANewWindowStartsClean()
+    {
+        var texture = Frame.Solid(9, 9, 9);
+        var list = new DrawList();
+        list.AddRect(texture, 0, 0, 10, 10);
+        fixture.Run(() => fixture.Window.Renderer.Render(list, Color.Black));
+        Assert.NotNull(texture.GpuCopy);
+
+        Reopen(fixture.Display.Name);
+
+        Assert.Null(texture.GpuCopy);
+        fixture.Run(() =>
+        {
+            Assert.Equal(0, fixture.Window.Renderer.UploadedTextureCount);
+            Assert.False(fixture.Window.ShouldClose);
+            Assert.Equal((WindowFixture.Width, WindowFixture.Height), (fixture.Window.Width, fixture.Window.Height));
+            var error = Assert.Throws<InvalidOperationException>(() => fixture.Window.Renderer.SaveScreenshot("never.png"));
+            Assert.Contains("KeepLastFrame", error.Message);
+            Assert.Throws<InvalidOperationException>(() => RaylibWindow.Open(WindowFixture.Options));
+        });
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":65001", "Cannot connect to the X display ':65001'")]
+    public void WithoutADisplayOpeningFailsWithAClearError(string? display, string message)
+    {
+        try
+        {
+            fixture.Run(() => fixture.Window.Dispose());
+            XvfbDisplay.SetDisplayVariable(display);
+            var error = fixture.Run(() => Assert.Throws<WindowUnavailableException>(() => RaylibWindow.Open(WindowFixture.Options)));
+            Assert.Contains(message, error.Message);
+        }
+        finally
+        {
+            Reopen(fixture.Display.Name);
+        }
+    }
+
+    [Fact]
+    public void RaylibWarningsReachTheLogFormattedAndItsChatterDoesNot()
+    {
+        Log.ClearMemory();
+        var missing = Path.Combine(Path.GetTempPath(), $"no-such-{Guid.NewGuid():N}.png");
+
+        fixture.Run(() => Raylib_cs.Raylib.LoadTexture(missing)); // raylib warns that it cannot open the file
+
+        var lines = Log.Lines().Select(l => l.Message).ToList();
+        Assert.Contains(lines, l => l.StartsWith("raylib warning: ") && l.Contains(missing));
+        Reopen(fixture.Display.Name);
+        Assert.DoesNotContain(Log.Lines(), l => l.Message.Contains("INFO"));
+    }
+
+    private void Reopen(string display)
+    {
+        fixture.Run(() => fixture.Window.Dispose());
+        XvfbDisplay.SetDisplayVariable(display);
+        fixture.Run(() => fixture.Window = RaylibWindow.Open(WindowFixture.Options));
+    }
+}
