@@ -20,6 +20,10 @@ public sealed unsafe class Font
     private readonly Dictionary<long, float> kerning = new();
     private readonly Dictionary<int, bool> hasGlyph = new();
 
+    // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap,
+    // and this field keeps them alive (an unreferenced pinned array is still collected).
+    private readonly byte[] data;
+
     private Font(string name, FontFamily family, FontWeight weight)
     {
         Name = name;
@@ -27,8 +31,7 @@ public sealed unsafe class Font
         Weight = weight;
         using var stream = typeof(Font).Assembly.GetManifestResourceStream($"Engine.Ui.Fonts.{name}.ttf")
             ?? throw new InvalidOperationException($"Font '{name}' is not bundled.");
-        // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap.
-        var data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
         stream.ReadExactly(data);
         var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
         if (stbtt_InitFont(info, bytes, 0) == 0) throw new InvalidOperationException($"Font '{name}' cannot be read.");
