@@ -3,8 +3,6 @@ using System.Diagnostics;
 
 namespace Engine.Tests.Media;
 
-public enum Codec { H264, Mpeg4 }
-
 /// <summary>
 /// Real mp4 clips made with the system's ffmpeg. Frame n is one flat colour that spells n:
 /// red holds n mod 8 and green n div 8 (steps of 32, so compression cannot blur one into the

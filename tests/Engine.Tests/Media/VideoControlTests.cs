@@ -66,6 +66,22 @@ public class VideoControlTests : VideoTest
         Assert.Equal([1, 2], ShownOverFrames(player, 2));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayAfterTheClipHasEndedStartsFromTheFirstFrame(bool newUrl)
+    {
+        var player = NewPlayer(TestClips.Make(Codec.H264, 6, tint: 40));
+        StartPlaying(player);
+        Assert.True(RunUntil(() => !player.IsPlaying));
+
+        if (newUrl) player.Url = TestClips.Make(Codec.Mpeg4, 20, tint: 200);
+        StartPlaying(player);
+
+        Assert.Equal(0, Shown(player));
+        Assert.Equal([1, 2], ShownOverFrames(player, 2));
+    }
+
     [Fact]
     public void PauseHoldsTheFrameAndPlayGoesOnFromIt()
     {

@@ -70,7 +70,8 @@ public class VideoPlaybackTests : VideoTest
         Assert.Equal(Enumerable.Range(0, 12).Append(11), shown);
         Assert.Equal([(first + 12, false)], ends);
         Assert.False(player.IsPlaying);
-        Assert.Equal((11, 12), (player.Frame, player.FrameCount));
+        Assert.Equal((0, 12), (player.Frame, player.FrameCount));
+        Assert.Equal(11, Shown(player));
         Assert.Equal(version, player.TargetTexture.Version);
         Assert.True(worker.WaitForExit(TimeSpan.FromSeconds(5)));
     }
