@@ -67,9 +67,7 @@ public sealed class VideoPlayer : Component
         set
         {
             var target = Math.Max(0, FrameCount > 0 ? Math.Min(value, FrameCount - 1) : value);
-            frame = target;
-            if (stream == null) return;
-            stream.Seek(target);
+            stream?.Seek(target);
             BeginAt(target);
         }
     }
@@ -212,6 +210,7 @@ public sealed class VideoPlayer : Component
     private void BeginAt(int target)
     {
         frame = target;
+        if (stream == null) return;
         awaitingFrame = true;
         if (opened) position = target / FrameRate;
     }
