@@ -30,6 +30,21 @@ public class VideoControlTests : VideoTest
         Assert.Equal(0, ends);
     }
 
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(1_000, 29)]
+    public void AFramePositionOutsideTheClipIsHeldToItsFirstOrLastFrame(int requested, int expected)
+    {
+        var player = NewPlayer(TestClips.Make(Codec.H264, 30));
+        StartPlaying(player);
+        RunSettledFrames(10);
+
+        player.Frame = requested;
+        RunSettledFrame();
+
+        Assert.Equal(expected, Shown(player));
+    }
+
     [Fact]
     public void StopEndsPlaybackAndTheWorkerAndLeavesTheLastPicture()
     {

@@ -77,6 +77,26 @@ public class VideoPlaybackTests : VideoTest
     }
 
     [Fact]
+    public void PlayersSideBySideEachShowTheirOwnClip()
+    {
+        Clock.Step = 1f / 30;
+        var slow = NewPlayer(TestClips.Make(Codec.H264, 40, fps: 15, tint: 40));
+        var fast = NewPlayer(TestClips.Make(Codec.Mpeg4, 40, fps: 30, tint: 200));
+        slow.Play();
+        fast.Play();
+        Assert.True(RunUntil(() => slow.IsPlaying && fast.IsPlaying));
+        var slowStart = Shown(slow);
+        var fastStart = Shown(fast);
+
+        RunSettledFrames(10);
+
+        Assert.Equal((slowStart + 5, fastStart + 10), (Shown(slow), Shown(fast)));
+        Assert.NotSame(slow.TargetTexture, fast.TargetTexture);
+        Assert.InRange(TestClips.Tint(slow.TargetTexture!.Pixels, 64, 48), 30, 50);
+        Assert.InRange(TestClips.Tint(fast.TargetTexture!.Pixels, 64, 48), 190, 210);
+    }
+
+    [Fact]
     public void ALoopingClipWrapsWithoutAGapAndRaisesTheEventAtEveryWrap()
     {
         Clock.Step = 1f / 30;
