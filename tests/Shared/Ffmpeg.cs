@@ -1,8 +1,9 @@
 using System.Diagnostics;
 
-namespace Bench;
+namespace TestSupport;
 
 /// <summary>Runs the system's ffmpeg: to make clips, and as the decoding yardstick.</summary>
+/// <remarks>Shared by the tests and the benchmarks, which link this file.</remarks>
 internal static class Ffmpeg
 {
     public static void Run(string arguments)
