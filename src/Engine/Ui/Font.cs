@@ -13,6 +13,7 @@ public sealed unsafe class Font
 {
     private static readonly Dictionary<string, Font> Loaded = new();
     private readonly StbTrueType.stbtt_fontinfo info = new();
+    private readonly byte[] fontData;
     private readonly float emScale;
     private readonly float[] asciiAdvance = new float[128];
     private readonly Dictionary<int, float> advances = new();
@@ -25,10 +26,11 @@ public sealed unsafe class Font
         Weight = weight;
         using var stream = typeof(Font).Assembly.GetManifestResourceStream($"Engine.Ui.Fonts.{name}.ttf")
             ?? throw new InvalidOperationException($"Font '{name}' is not bundled.");
-        // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap.
-        var data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
-        stream.ReadExactly(data);
-        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
+        // stb keeps a raw pointer into the file for the font's lifetime: the bytes live on the pinned
+        // heap, and the field keeps them from being collected under that pointer.
+        fontData = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        stream.ReadExactly(fontData);
+        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(fontData));
         if (stbtt_InitFont(info, bytes, 0) == 0) throw new InvalidOperationException($"Font '{name}' cannot be read.");
         emScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
         int ascent, descent, lineGap;
