@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
-using PuzzleAr.Scenes;
+using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
 namespace PuzzleAr;
@@ -28,10 +28,16 @@ public static class Program
         Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
         Log.Info($"PuzzleAr {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
 
-        Scenes.Scenes.Register();
+        var settings = AppSettings.Load(options.SettingsFile);
+        QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
+        Reachability.Override = Reachability.ParseOverride(settings.Reachability);
+
+        Scenes.Scenes.Register(settings);
         return Host.Run(new HostOptions
         {
             Headless = options.Headless,
+            Width = settings.Window.Width,
+            Height = settings.Window.Height,
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

@@ -1,4 +1,6 @@
 using Engine.Core;
+using PuzzleAr.Delivery;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Scenes;
 
@@ -7,8 +9,13 @@ public static class Scenes
 {
     public const int Menu = 0;
 
-    public static void Register()
+    public static void Register(AppSettings settings)
     {
-        SceneManager.Register(Menu, "menu", ShowcaseScene.Build);
+        SceneManager.Register(Menu, "menu", scene =>
+        {
+            // The remote store client comes first: the menu screen asks it for the menu as it starts.
+            AWSClient.Create(settings.RemoteStore);
+            ShowcaseScene.Build(scene);
+        });
     }
 }

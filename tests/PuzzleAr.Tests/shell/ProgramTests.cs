@@ -37,7 +37,7 @@ public class ProgramTests : EngineTest
         var script = Write("input.txt", "30 click Canvas/controls/shuffleButton\n45 click Canvas/controls/shuffleButton\n50 click Canvas/nothing\n");
         var dump = Path.Combine(folder, "tree.json");
         var code = Program.Main(["--headless", "--frames", "60", "--content-root", Path.Combine(folder, "root"),
-            "--input", script, "--dump", dump, "--log", Path.Combine(folder, "log.txt")]);
+            "--settings", Path.Combine(folder, "settings.json"), "--input", script, "--dump", dump, "--log", Path.Combine(folder, "log.txt")]);
 
         Assert.Equal(0, code);
         using var tree = JsonDocument.Parse(File.ReadAllText(dump));
