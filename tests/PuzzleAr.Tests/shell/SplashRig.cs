@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Ui;
 using Framework.Splash;
-using PuzzleAr.Shell;
 
 namespace PuzzleAr.Tests.Shell;
 
