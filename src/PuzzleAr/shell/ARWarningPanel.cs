@@ -22,12 +22,14 @@ public static class ARWarningPanel
     private const float ConfirmHeight = 64;
 
     /// <summary>
-    /// Adds the warning as the last child of <paramref name="parent"/>, covering it. The backdrop takes
-    /// the pointer, so nothing underneath is tapped while the warning shows.
+    /// Adds the warning, hidden, as the last child of <paramref name="parent"/>, covering it; activating
+    /// its node shows it, or removes it at once when it was confirmed earlier in the run. The backdrop
+    /// takes the pointer, so nothing underneath is tapped while the warning shows.
     /// </summary>
     public static ARWarning Build(Node parent)
     {
         var root = UiFactory.Fill(parent, "ARWarning");
+        root.SetActive(false);
         root.AddComponent(new Image { Color = Backdrop });
         var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
@@ -36,12 +38,11 @@ public static class ARWarningPanel
             new Vector2(-2 * Padding, CardHeight - 3 * Padding - ConfirmHeight));
         UiFactory.Label(text, Message, Theme.Body, Theme.CardNameSize, Theme.Ink, TextAnchor.MiddleCenter);
 
-        var warning = new ARWarning();
+        var warning = root.AddComponent(new ARWarning());
         var confirm = UiFactory.Place(card, "okayButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Padding),
             new Vector2(-2 * Padding, ConfirmHeight));
         UiFactory.Button(confirm, ConfirmLabel, Theme.Primary, Color.White, warning.OnOkayClick);
         confirm.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = Theme.CardNameSize;
-        // Attached last: in a live scene a warning already confirmed removes itself at once.
-        return root.AddComponent(warning);
+        return warning;
     }
 }

@@ -8,6 +8,7 @@ public class ARWarningTests : ShellTest
 {
     private const int MenuScene = 0;
     private readonly List<string> closed = new();
+    private bool firstRun = true;
 
     public ARWarningTests()
     {
@@ -15,7 +16,10 @@ public class ARWarningTests : ShellTest
         {
             var canvas = scene.AddRoot(new Node("Canvas"));
             canvas.AddComponent(new Engine.Ui.Canvas());
-            ARWarningPanel.Build(canvas);
+            // The menu shows the warning by activating it, with a close callback on the first run only.
+            var warning = ARWarningPanel.Build(canvas);
+            if (firstRun) warning.SetCloseAction(() => closed.Add("settings"));
+            warning.Node.SetActive(true);
         });
     }
 
@@ -26,7 +30,7 @@ public class ARWarningTests : ShellTest
     {
         SceneManager.LoadSceneNow(MenuScene);
         var warning = LiveWarning()!;
-        warning.SetCloseAction(() => closed.Add("settings"));
+        Assert.True(warning.Node.ActiveInHierarchy);
 
         Click(warning.Node.Find("card/okayButton")!);
 
@@ -42,11 +46,13 @@ public class ARWarningTests : ShellTest
     {
         SceneManager.LoadSceneNow(MenuScene);
         LiveWarning()!.OnOkayClick();
+        firstRun = false;
 
         SceneManager.LoadSceneNow(MenuScene);
         RunFrames(2);
 
         Assert.Null(LiveWarning());
+        Assert.Equal(["settings"], closed);
         Assert.Null(World.CurrentScene.Roots[0].Find("ARWarning"));
     }
 
@@ -54,6 +60,7 @@ public class ARWarningTests : ShellTest
     public void AWarningWithoutACloseCallbackJustClosesAndAtOnce()
     {
         var warning = ARWarningPanel.Build(NewCanvas());
+        warning.Node.SetActive(true);
 
         warning.OnOkayClick();
 
@@ -65,16 +72,14 @@ public class ARWarningTests : ShellTest
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    public void AWarningPlacedInactiveRemovesItselfWhenFirstActivatedOnlyOnceAccepted(bool accepted, bool removed)
+    public void TheWarningIsBuiltHiddenAndWhenFirstActivatedRemovesItselfOnlyOnceAccepted(bool accepted, bool removed)
     {
-        var canvas = NewCanvas();
-        var holder = new Node("holder", canvas);
-        holder.SetActive(false);
-        var warning = ARWarningPanel.Build(holder);
+        var warning = ARWarningPanel.Build(NewCanvas());
         ARWarning.accepted = accepted;
+        Assert.False(warning.Node.ActiveInHierarchy);
         Assert.False(warning.Node.IsDestroyed);
 
-        holder.SetActive(true);
+        warning.Node.SetActive(true);
 
         Assert.Equal(removed, warning.Node.IsDestroyed);
         Assert.Equal(!removed, warning.Node.ActiveInHierarchy);
