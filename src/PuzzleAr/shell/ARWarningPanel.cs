@@ -9,11 +9,11 @@ namespace PuzzleAr.Shell;
 /// <summary>Builds the AR warning: a dimmed backdrop, a card with one short paragraph and one big confirm button.</summary>
 public static class ARWarningPanel
 {
-    public const string Message =
+    private const string Message =
         "Before you start, look around you. Mind your surroundings while you hold up the camera, " +
         "and children should play with an adult nearby.";
 
-    public const string ConfirmLabel = "I understand";
+    private const string ConfirmLabel = "I understand";
 
     private static readonly Color Backdrop = Theme.Ink.WithAlpha(0.45f);
     private const float CardWidth = 560;

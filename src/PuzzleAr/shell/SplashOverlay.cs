@@ -12,10 +12,10 @@ namespace PuzzleAr.Shell;
 /// </summary>
 public static class SplashOverlay
 {
-    public const string AppName = "PuzzleAr";
-    public const string Tagline = "Puzzles that come alive";
-    public const string MakerLine = "made by";
-    public const string MakerName = "Quillfen";
+    private const string AppName = "PuzzleAr";
+    private const string Tagline = "Puzzles that come alive";
+    private const string MakerLine = "made by";
+    private const string MakerName = "Quillfen";
 
     private const float MarkSize = 200;
     private const float SkipTime = 0.25f;
@@ -72,7 +72,7 @@ public static class SplashOverlay
             skipTime = SkipTime,
         });
 
-    /// <summary>A centred line of text whose middle stands <paramref name="y"/> above the screen's centre.</summary>
+    /// <summary>A centred line of text whose middle stands <paramref name="y"/> above the centre.</summary>
     private static Text Line(Node parent, string name, float y, float height, string content, Font font, float size, Color color)
     {
         var node = UiFactory.Place(parent, name, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(0, height));
