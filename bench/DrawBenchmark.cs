@@ -10,7 +10,9 @@ namespace Bench;
 /// <summary>
 /// The cost of one drawn frame in the real window under Xvfb (software GL): a menu-like screen of
 /// 1,000 quads (40 cards of shadow, surface, thumbnail, badge and 21 glyphs from a font atlas), and
-/// a video frame uploaded into its texture every frame.
+/// a video frame uploaded into its texture every frame. The same 1,000 quads shrunk to a pixel each
+/// leave out the software rasteriser's fill work and show what submitting them costs; the empty frame
+/// is what clearing and presenting cost on their own.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawBenchmark
@@ -19,6 +21,8 @@ public class DrawBenchmark
     private static readonly Color Paper = Color.Hex("#FFF8EE");
 
     private readonly DrawList menu = new();
+    private readonly DrawList empty = new();
+    private readonly DrawList specks = new();
     private readonly DrawList video = new();
     private XvfbDisplay? display;
     private RaylibWindow? window;
@@ -37,6 +41,9 @@ public class DrawBenchmark
         display.UseForThisProcess();
         window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, TargetFps = 0, VSync = false, Msaa = Msaa, Title = "draw benchmark" });
         BuildMenu();
+        foreach (var q in menu.Quads)
+            specks.Add(q.Texture, q.TopLeft, q.TopLeft + Vector2.UnitX, q.TopLeft + Vector2.One, q.TopLeft + Vector2.UnitY,
+                q.UvTopLeft, q.UvBottomRight, q.Tint, q.Shading);
         videoPixels = [Noise(1280, 720, 1), Noise(1280, 720, 2)];
         videoFrame = new Texture(1280, 720, (byte[])videoPixels[0].Clone(), "video");
         video.Add(videoFrame, new(0, 40), new(Width, 40), new(Width, 760), new(0, 760), Vector2.Zero, Vector2.One, Color.White);
@@ -51,8 +58,14 @@ public class DrawBenchmark
         display?.Dispose();
     }
 
+    [Benchmark(Baseline = true, Description = "empty frame: clear and present")]
+    public void EmptyFrame() => window!.Renderer.Render(empty, Paper);
+
     [Benchmark(Description = "menu frame, 1000 quads")]
     public void MenuFrame() => window!.Renderer.Render(menu, Paper);
+
+    [Benchmark(Description = "1000 one-pixel quads")]
+    public void SpeckFrame() => window!.Renderer.Render(specks, Paper);
 
     [Benchmark(Description = "video frame, 1280x720 upload")]
     public void VideoFrame()

@@ -5,10 +5,16 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The desktop window and its GL context, with the renderer that draws into it. raylib keeps one
-/// window per process; open, draw and close it on the UI thread.
+/// window per process; open, draw and close it on the UI thread. Each frame: read input
+/// (<see cref="Input.DesktopInput"/>), build the draw list, <see cref="RaylibRenderer.Render"/> it
+/// (which also polls the window's events), and stop once <see cref="ShouldClose"/>. <see cref="Screen"/>
+/// follows the window: set when it opens and after every frame, so a resize reaches the next layout.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    // Below this the layout has no room left for its margins.
+    private const int MinWidth = 320, MinHeight = 200;
+
     private static RaylibWindow? current;
 
     private RaylibWindow(RaylibRenderer renderer) => Renderer = renderer;
@@ -40,7 +46,7 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the system (back, close a panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         current = new RaylibWindow(new RaylibRenderer());
         return current;
