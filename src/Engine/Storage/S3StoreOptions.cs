@@ -1,0 +1,16 @@
+namespace Engine.Storage;
+
+/// <summary>How to reach an S3 bucket. Empty credentials mean anonymous requests.</summary>
+public sealed record S3StoreOptions(
+    string BucketName,
+    string Region = "eu-central-1",
+    string AccessKeyId = "",
+    string SecretAccessKey = "",
+    string ServiceUrl = "",
+    bool ForcePathStyle = false)
+{
+    /// <summary>Never shows the secret, whoever prints the options.</summary>
+    public override string ToString() =>
+        $"S3 bucket '{BucketName}' in {Region}{(ServiceUrl.Length > 0 ? " at " + ServiceUrl : "")}" +
+        (AccessKeyId.Length > 0 ? $" as {AccessKeyId}" : " (anonymous)");
+}

@@ -1,0 +1,207 @@
+using Engine.Core;
+using Engine.Storage;
+using PuzzleAr.Catalogue;
+
+namespace PuzzleAr.Delivery;
+
+/// <summary>
+/// The one client of the remote store: keeps the installed menu in step with the bucket (or with the
+/// built-in copy when the bucket cannot be read), reports archive sizes, and installs archives under
+/// the content root. Work runs off the UI thread; every callback runs on the UI thread.
+/// </summary>
+public sealed class AWSClient : Component
+{
+    private const string MenuVersionKey = "menu-version.txt";
+    private const string MenuArchiveKey = "menu.tar";
+
+    private static AWSClient? instance;
+
+    /// <summary>Scene setting: the remote store record in use.</summary>
+    public AWSScriptable? awSScriptable;
+
+    private readonly object storeGate = new();
+    private IObjectStore? _s3Client;
+    private string menuVersionPath = "";
+    private string menuTarPath = "";
+    private TarInstaller? installer;
+    private volatile StoredObject? inFlight;
+
+    public static AWSClient? Instance => instance;
+
+    /// <summary>Fraction, 0 to 1, of the archive transfer in flight (or of the last one): one value for the client.</summary>
+    public double TransferProgress => inFlight?.Progress ?? 0;
+
+    /// <summary>Makes the client on its own node; call before the menu screen is created.</summary>
+    public static AWSClient Create(AWSScriptable settings)
+    {
+        var node = new Node(nameof(AWSClient));
+        node.SetParent(null);
+        return node.AddComponent(new AWSClient { awSScriptable = settings });
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            DestroyImmediate(Node);
+            return;
+        }
+        instance = this;
+        Node.KeepAcrossLoads();
+        menuVersionPath = ContentLayout.MenuVersionPath;
+        menuTarPath = ContentLayout.MenuTarPath;
+        installer = new TarInstaller(ContentLayout.Root);
+        installer.RemoveStaleStaging();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Answers false when the bucket holds a newer menu; true when not, or when it cannot be read.</summary>
+    public void IsMenuUpdated(Action<bool> OnResponse)
+    {
+        Request(store => ReadText(store, MenuVersionKey), text =>
+        {
+            if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || !TryGetMenuVersion(out var installed))
+                OnResponse(true);
+            else
+                OnResponse(bucketVersion <= installed);
+        }, _ => OnResponse(true));
+    }
+
+    /// <summary>
+    /// Brings the installed menu up to date, then calls <paramref name="loadDone"/> in every case. A menu
+    /// whose download or install fails leaves the installed menu and its version as they were (on a
+    /// first run the built-in copy is installed instead).
+    /// </summary>
+    public void InitializeMenu(Action loadDone)
+    {
+        Request(store => ReadText(store, MenuVersionKey), text =>
+        {
+            if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || !TryGetMenuVersion(out var installed) ||
+                bucketVersion <= installed)
+            {
+                loadDone();
+                return;
+            }
+            DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, () =>
+            {
+                WriteMenuVersion(text);
+                loadDone();
+            }, _ =>
+            {
+                if (installed < 0) InstallBuiltInMenu(loadDone);
+                else loadDone();
+            });
+        }, error =>
+        {
+            Log.Error(error.Message);
+            InstallBuiltInMenu(loadDone);
+        });
+    }
+
+    /// <summary>The object's size in megabytes (1024 × 1024 bytes), or 0 when it cannot be asked.</summary>
+    public void GetDownloadSize(string tarLocation, Action<double> onDone)
+    {
+        Request(store => store.GetLengthAsync(tarLocation), length => onDone(length / 1024.0 / 1024.0), _ => onDone(0));
+    }
+
+    public void DownloadMenu(Action loadDone) => DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, loadDone);
+
+    /// <summary>
+    /// Streams the archive at key <paramref name="tarLocation"/> into the content root. On success
+    /// <paramref name="loadDone"/> runs once the files are in place; on failure the error is logged and
+    /// <paramref name="onFailed"/> gets its message. <paramref name="tarDestination"/> only names the
+    /// download in the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
+    /// </summary>
+    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<string>? onFailed = null)
+    {
+        Log.Info("Downloading: " + tarLocation + " to: " + tarDestination);
+        Install(async () =>
+        {
+            var stored = await Store().GetObjectAsync(tarLocation).ConfigureAwait(false);
+            inFlight = stored;
+            return stored.Body;
+        }, tarLocation, loadDone, onFailed);
+    }
+
+    private void InstallBuiltInMenu(Action loadDone)
+    {
+        var text = VersionNumber.WithoutDots(QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress));
+        if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed)
+        {
+            loadDone();
+            return;
+        }
+        if (QHelper.GetBytesFromFile(ContentLayout.BuiltInMenuArchiveAddress) is not { } archive)
+        {
+            loadDone();
+            return;
+        }
+        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, () =>
+        {
+            WriteMenuVersion(text);
+            loadDone();
+        }, _ => loadDone());
+    }
+
+    private void Install(Func<Task<Stream>> openArchive, string what, Action? onDone, Action<string>? onFailed)
+    {
+        installer!.InstallInBackground(openArchive, error =>
+        {
+            if (error == null)
+            {
+                onDone?.Invoke();
+                return;
+            }
+            var message = error is TarRefusedException or InvalidDataException or EndOfStreamException
+                ? $"{error.Message} ({what})"
+                : error.Message;
+            Log.Error(message);
+            onFailed?.Invoke(message);
+        });
+    }
+
+    /// <summary>Runs <paramref name="work"/> against the store off the UI thread; the outcome comes back on the UI thread.</summary>
+    private void Request<T>(Func<IObjectStore, Task<T>> work, Action<T> onSuccess, Action<Exception> onError)
+    {
+        Task.Run(() => work(Store())).ContinueWith(done =>
+        {
+            if (done.IsCompletedSuccessfully) MainThread.Post(() => onSuccess(done.Result));
+            else MainThread.Post(() => onError(done.Exception?.GetBaseException() ?? new OperationCanceledException()));
+        }, TaskScheduler.Default);
+    }
+
+    private IObjectStore Store()
+    {
+        lock (storeGate)
+            return _s3Client ??= (awSScriptable ?? throw new InvalidOperationException("AWSClient has no remote store settings.")).CreateStore();
+    }
+
+    private static async Task<string> ReadText(IObjectStore store, string key)
+    {
+        using var stored = await store.GetObjectAsync(key).ConfigureAwait(false);
+        using var reader = new StreamReader(stored.Body, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync().ConfigureAwait(false);
+    }
+
+    private void WriteMenuVersion(string text) => AtomicFile.WriteAllText(menuVersionPath, text);
+
+    /// <summary>The installed menu's version: -1 without a version file.</summary>
+    private bool TryGetMenuVersion(out int version)
+    {
+        var text = File.Exists(menuVersionPath) ? VersionNumber.WithoutDots(File.ReadAllText(menuVersionPath)) : "";
+        return TryGetVersion(text, "installed menu", out version);
+    }
+
+    /// <summary>-1 for an empty text, else the version number; a format error is logged.</summary>
+    private static bool TryGetVersion(string text, string whose, out int version)
+    {
+        version = -1;
+        if (string.IsNullOrWhiteSpace(text) || VersionNumber.TryParse(text, out version)) return true;
+        Log.Error($"The {whose} version '{text.Trim()}' is not a version number.");
+        return false;
+    }
+}

@@ -1,0 +1,45 @@
+using Engine.Storage;
+
+namespace PuzzleAr.Delivery;
+
+/// <summary>
+/// The remote store settings record, read from the settings file ("remoteStore"): which store holds
+/// the content and how to reach it. Credentials live here and nowhere else; empty ones mean anonymous.
+/// </summary>
+public sealed class AWSScriptable
+{
+    public const string FolderKind = "folder";
+    public const string S3Kind = "s3";
+
+    /// <summary>"folder" (a local folder acting as the bucket) or "s3".</summary>
+    public string kind = FolderKind;
+
+    /// <summary>The folder that acts as the bucket (kind "folder").</summary>
+    public string folder = "";
+
+    /// <summary>S3-compatible endpoint; empty for AWS itself.</summary>
+    public string serviceUrl = "";
+
+    public bool forcePathStyle;
+
+    public string accesKeyID = "";
+
+    public string accessKeySecret = "";
+
+    public string region = "eu-central-1";
+
+    public string bucketName = "puzzlear-content";
+
+    /// <summary>The store this record describes; throws for an unknown kind.</summary>
+    public IObjectStore CreateStore() => kind switch
+    {
+        S3Kind => new S3ObjectStore(new S3StoreOptions(bucketName, region, accesKeyID, accessKeySecret, serviceUrl, forcePathStyle)),
+        FolderKind => new FolderObjectStore(folder),
+        _ => throw new InvalidOperationException($"Unknown remote store kind '{kind}' (expected \"{FolderKind}\" or \"{S3Kind}\")."),
+    };
+
+    /// <summary>Describes the store without its secret.</summary>
+    public override string ToString() => kind == S3Kind
+        ? $"s3 bucket '{bucketName}' in {region}{(serviceUrl.Length > 0 ? " at " + serviceUrl : "")}{(accesKeyID.Length > 0 ? " as " + accesKeyID : " (anonymous)")}"
+        : $"folder store at {folder}";
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine.Core;
+using Engine.Device;
+using Engine.Storage;
+using PuzzleAr.Catalogue;
+using PuzzleAr.Delivery;
+
+namespace PuzzleAr.Shell;
+
+/// <summary>
+/// The user's settings file: where the content comes from, the connectivity probe, the reachability
+/// override, camera, window and the PIN code. Created with defaults on first run, readable by its owner
+/// only (it can hold bucket credentials), and always replaced whole.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The demo bucket that ships with the app, so that it works offline out of the box.</summary>
+    public const string DemoBucketFolderName = "demo-bucket";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    [JsonPropertyName("remoteStore")]
+    public AWSScriptable RemoteStore { get; set; } = DefaultRemoteStore();
+
+    /// <summary>An address that answers 204, or a file:/// URL of a file in the folder store.</summary>
+    [JsonPropertyName("connectivityProbeUrl")]
+    public string ConnectivityProbeUrl { get; set; } = DefaultProbeUrl();
+
+    /// <summary>"auto", "lan", "carrier" or "none".</summary>
+    [JsonPropertyName("reachability")]
+    public string Reachability { get; set; } = "auto";
+
+    [JsonPropertyName("camera")]
+    public string Camera { get; set; } = "auto";
+
+    [JsonPropertyName("window")]
+    public WindowSettings Window { get; set; } = new();
+
+    /// <summary>The code that opens the PIN gate of the information panel.</summary>
+    [JsonPropertyName("unlockCode")]
+    public string UnlockCode { get; set; } = "5947";
+
+    public static string DefaultPath => Path.Combine(DevicePaths.ConfigFolder, FileName);
+
+    /// <summary>
+    /// Reads the settings at <paramref name="path"/> (default <see cref="DefaultPath"/>). A missing file
+    /// is created with the defaults; a file that does not parse is left for the user to mend, logged,
+    /// and the defaults are used.
+    /// </summary>
+    public static AppSettings Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        if (!File.Exists(path))
+        {
+            var defaults = new AppSettings();
+            defaults.Save(path);
+            Log.Info("Settings created with defaults: " + path);
+            return defaults;
+        }
+        try
+        {
+            var settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Json)
+                ?? throw new JsonException("the file holds null");
+            settings.RemoteStore ??= DefaultRemoteStore();
+            settings.Window ??= new WindowSettings();
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file {path} cannot be read ({e.Message}); using the defaults.");
+            return new AppSettings();
+        }
+    }
+
+    /// <summary>Writes the whole file at once, owner-readable only.</summary>
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json), OwnerOnly);
+
+    private static AWSScriptable DefaultRemoteStore() => new()
+    {
+        kind = AWSScriptable.FolderKind,
+        folder = Path.Combine(DevicePaths.AssetsFolder, DemoBucketFolderName),
+    };
+
+    private static string DefaultProbeUrl() =>
+        ContentLayout.LocalUrl(Path.Combine(DevicePaths.AssetsFolder, DemoBucketFolderName, ContentLayout.MenuVersionFileName));
+}

@@ -1,0 +1,139 @@
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Device;
+using PuzzleAr.Delivery;
+using PuzzleAr.Shell;
+using TestSupport;
+
+namespace PuzzleAr.Tests.Shell;
+
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class AppSettingsTests : AsyncEngineTest
+{
+    private const string Secret = "wJalrXUtnFEMI-K7MDENG-bPxRfiCYEXAMPLEKEY";
+    private readonly TempFolder temp = new();
+    private readonly string path;
+
+    public AppSettingsTests()
+    {
+        DevicePaths.AssetsFolder = temp["assets"];
+        DevicePaths.ConfigFolder = temp["config"];
+        path = AppSettings.DefaultPath;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        DevicePaths.Reset();
+        temp.Dispose();
+    }
+
+    [Fact]
+    public void First_run_writes_the_defaults_owner_readable_only()
+    {
+        var settings = AppSettings.Load();
+
+        Assert.Equal(temp["config/settings.json"], path);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        var json = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal("folder", (string?)json["remoteStore"]!["kind"]);
+        Assert.Equal(temp["assets/demo-bucket"], (string?)json["remoteStore"]!["folder"]);
+        Assert.Equal("eu-central-1", (string?)json["remoteStore"]!["region"]);
+        Assert.Equal("file:///" + temp["assets/demo-bucket/menu-version.txt"], (string?)json["connectivityProbeUrl"]);
+        Assert.Equal("auto", (string?)json["reachability"]);
+        Assert.Equal("auto", (string?)json["camera"]);
+        Assert.Equal(1280, (int?)json["window"]!["width"]);
+        Assert.Equal(800, (int?)json["window"]!["height"]);
+        Assert.Equal("5947", (string?)json["unlockCode"]);
+        Assert.Equal("5947", settings.UnlockCode);
+        Assert.Equal(temp["assets/demo-bucket"], settings.RemoteStore.folder);
+        Assert.DoesNotContain(Directory.EnumerateFiles(temp["config"]), f => f.EndsWith(".tmp"));
+    }
+
+    [Fact]
+    public void Reads_every_field_by_its_json_name()
+    {
+        temp.Write("config/settings.json", """
+            {
+              "remoteStore": { "kind": "s3", "folder": "", "serviceUrl": "http://127.0.0.1:4566", "forcePathStyle": true,
+                               "accesKeyID": "AKIA1", "accessKeySecret": "s3cr3t", "region": "us-east-1", "bucketName": "puzzles" },
+              "connectivityProbeUrl": "http://127.0.0.1:8080/generate_204",
+              "reachability": "lan",
+              "camera": "virtual",
+              "window": { "width": 800, "height": 600 },
+              "unlockCode": "1234"
+            }
+            """);
+
+        var settings = AppSettings.Load(path);
+
+        var store = settings.RemoteStore;
+        Assert.Equal(("s3", "http://127.0.0.1:4566", true, "AKIA1", "s3cr3t", "us-east-1", "puzzles"),
+            (store.kind, store.serviceUrl, store.forcePathStyle, store.accesKeyID, store.accessKeySecret, store.region, store.bucketName));
+        Assert.Equal(("http://127.0.0.1:8080/generate_204", "lan", "virtual", 800, 600, "1234"),
+            (settings.ConnectivityProbeUrl, settings.Reachability, settings.Camera, settings.Window.Width, settings.Window.Height, settings.UnlockCode));
+    }
+
+    [Fact]
+    public void Missing_fields_take_their_defaults()
+    {
+        temp.Write("config/settings.json", """{ "remoteStore": { "kind": "s3", "bucketName": "b" } }""");
+
+        var settings = AppSettings.Load(path);
+
+        Assert.Equal("eu-central-1", settings.RemoteStore.region);
+        Assert.Equal("5947", settings.UnlockCode);
+        Assert.Equal(1280, settings.Window.Width);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("{ \"window\": \"wide\" }")]
+    public void A_corrupt_file_is_logged_left_alone_and_the_defaults_used(string content)
+    {
+        temp.Write("config/settings.json", content);
+
+        var settings = AppSettings.Load(path);
+
+        Assert.Equal("folder", settings.RemoteStore.kind);
+        Assert.Single(ErrorLines(), l => l.StartsWith("Settings file " + path));
+        Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_whole_and_keeps_it_private()
+    {
+        var settings = AppSettings.Load(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+        settings.UnlockCode = "0000";
+
+        settings.Save(path);
+
+        Assert.Equal("0000", AppSettings.Load(path).UnlockCode);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void The_secret_never_reaches_a_log_line()
+    {
+        temp.Write("config/settings.json", $$"""
+            { "remoteStore": { "kind": "s3", "serviceUrl": "http://127.0.0.1:9", "forcePathStyle": true,
+                               "accesKeyID": "AKIA1", "accessKeySecret": "{{Secret}}", "bucketName": "b" } }
+            """);
+        var settings = AppSettings.Load(path);
+        DevicePaths.ContentRoot = temp["data"];
+        var client = AWSClient.Create(settings.RemoteStore);
+        var answers = 0;
+
+        client.InitializeMenu(() => answers++);
+        client.GetDownloadSize("packs/a.tar", _ => answers++);
+        client.DownloadAndExtractTar("packs/a.tar", "x", true, () => answers++, _ => answers++);
+        RunFramesUntil(() => answers == 3, what: "the three answers");
+        Log.Info(settings.RemoteStore.ToString());
+
+        Assert.NotEmpty(ErrorLines());
+        Assert.DoesNotContain(Log.Lines(), l => l.Message.Contains(Secret));
+        Assert.DoesNotContain(Secret, settings.RemoteStore.ToString());
+    }
+}

@@ -1,0 +1,20 @@
+using System.Diagnostics;
+
+namespace TestSupport;
+
+/// <summary>An engine test whose work finishes on other threads and comes back through posted completions.</summary>
+public abstract class AsyncEngineTest : EngineTest
+{
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="timeoutSeconds"/> of real time.</summary>
+    protected void RunFramesUntil(Func<bool> condition, double timeoutSeconds = 20, string what = "the condition")
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException($"Waited {timeoutSeconds} s for {what}.");
+            RunFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+}
