@@ -84,7 +84,7 @@ public sealed class AppSettings
     }
 
     /// <summary>Writes the whole file at once, owner-readable only.</summary>
-    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json), OwnerOnly);
+    public void Save(string path) => Engine.Storage.AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json), OwnerOnly);
 
     private static AWSScriptable DefaultRemoteStore() => new()
     {
