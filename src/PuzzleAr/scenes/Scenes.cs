@@ -6,6 +6,8 @@ namespace PuzzleAr.Scenes;
 public static class Scenes
 {
     public const int Menu = 0;
+    public const int Scan = 1;
+    public const int GrowthPuzzle = 2;
 
     public static void Register()
     {
