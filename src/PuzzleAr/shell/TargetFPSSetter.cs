@@ -1,0 +1,26 @@
+using Engine.Core;
+using Engine.Device;
+
+namespace PuzzleAr.Shell;
+
+/// <summary>Start-up settings: frame rate, a screen that stays on, and the camera permission the AR kit needs.</summary>
+public sealed class TargetFPSSetter : Component
+{
+    public const string CameraPermissionName = "android.permission.CAMERA";
+
+    public int targetFrameRate = 60;
+
+    protected override void Start()
+    {
+        AppInfo.TargetFrameRate = targetFrameRate;
+        ScreenSleep.NeverSleep();
+        if (CameraPermission.HasUserAuthorizedPermission(CameraPermissionName))
+        {
+            Log.Info("Already got permission");
+            return;
+        }
+        // The answer is not waited for; nothing at start-up depends on it.
+        CameraPermission.RequestUserPermission(CameraPermissionName);
+        Log.Info("Permission request");
+    }
+}
