@@ -34,5 +34,3 @@ public static class TarEntryPath
         _ => throw new TarRefusedException($"Refused archive: entry '{entry.Name}' is of unsupported kind {entry.EntryType}."),
     };
 }
-
-public enum TarEntryKind { Folder, File }

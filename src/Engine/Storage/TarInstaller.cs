@@ -82,6 +82,8 @@ public sealed class TarInstaller(string targetFolder)
             var kind = TarEntryPath.KindOf(entry);
             var relative = TarEntryPath.Relative(entry.Name);
             if (relative.Length == 0) continue;
+            if (relative.StartsWith(StagingPrefix, StringComparison.Ordinal))
+                throw new TarRefusedException($"Refused archive: entry '{entry.Name}' would land in an install in progress.");
             var path = Path.Combine(staging, relative);
             if (kind == TarEntryKind.Folder)
             {

@@ -73,28 +73,28 @@ public sealed class AWSClient : Component
 
     /// <summary>
     /// Brings the installed menu up to date, then calls <paramref name="loadDone"/> in every case. A menu
-    /// whose download or install fails leaves the installed menu and its version as they were (on a
-    /// first run the built-in copy is installed instead).
+    /// whose download or install fails leaves the installed menu and its version as they were. With no
+    /// menu installed yet and nothing usable in the bucket, the built-in copy is installed instead.
     /// </summary>
     public void InitializeMenu(Action loadDone)
     {
         Request(store => ReadText(store, MenuVersionKey), text =>
         {
-            if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || !TryGetMenuVersion(out var installed) ||
-                bucketVersion <= installed)
+            if (!TryGetMenuVersion(out var installed))
             {
                 loadDone();
+                return;
+            }
+            if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || bucketVersion <= installed)
+            {
+                KeepMenu(installed, loadDone);
                 return;
             }
             DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, () =>
             {
                 WriteMenuVersion(text);
                 loadDone();
-            }, _ =>
-            {
-                if (installed < 0) InstallBuiltInMenu(loadDone);
-                else loadDone();
-            });
+            }, _ => KeepMenu(installed, loadDone));
         }, error =>
         {
             Log.Error(error.Message);
@@ -125,6 +125,13 @@ public sealed class AWSClient : Component
             inFlight = stored;
             return stored.Body;
         }, tarLocation, loadDone, onFailed);
+    }
+
+    /// <summary>Leaves an installed menu as it is; without one, falls back to the built-in copy so that there is a menu to show.</summary>
+    private void KeepMenu(int installed, Action loadDone)
+    {
+        if (installed < 0) InstallBuiltInMenu(loadDone);
+        else loadDone();
     }
 
     private void InstallBuiltInMenu(Action loadDone)

@@ -89,6 +89,7 @@ public sealed class TarInstallerTests : IDisposable
         { "hard link", w => Archives.AddLink(w, TarEntryFormat.Pax, TarEntryType.HardLink, "animals/hard", "animals/version.txt") },
         { "character device", w => w.WriteEntry(new PaxTarEntry(TarEntryType.CharacterDevice, "animals/null")) },
         { "fifo", w => w.WriteEntry(new PaxTarEntry(TarEntryType.Fifo, "animals/pipe")) },
+        { "another install's staging", w => Archives.AddFile(w, TarEntryFormat.Pax, TarInstaller.StagingPrefix + "0123/x", [1]) },
     };
 
     private static readonly string AbsoluteTarget = Path.Combine(Path.GetTempPath(), "puzzlear-absolute-" + Guid.NewGuid().ToString("N"));

@@ -165,6 +165,40 @@ public sealed class AWSClientTests : AsyncEngineTest
     }
 
     [Theory]
+    [InlineData("s3", true)]
+    [InlineData("s3", false)]
+    [InlineData("folder", true)]
+    [InlineData("folder", false)]
+    public void An_empty_bucket_version_is_never_newer(string kind, bool menuInstalled)
+    {
+        if (menuInstalled) InstallMenu("1.2", "installed");
+        remote.Put("menu-version.txt", "");
+        var client = Client(kind);
+
+        InitializeMenu(client);
+
+        Assert.False(Downloaded());
+        Assert.True(IsMenuUpdated(client));
+        Assert.Equal(menuInstalled ? ("1.2", "installed") : ("10", "built-in"), (MenuVersion, Catalogue));
+    }
+
+    [Theory]
+    [InlineData("s3")]
+    [InlineData("folder")]
+    public void A_bucket_version_that_is_no_number_is_logged_and_still_completes(string kind)
+    {
+        InstallMenu("1.2", "installed");
+        remote.Put("menu-version.txt", "1.3b");
+        var client = Client(kind);
+
+        InitializeMenu(client);
+
+        Assert.True(IsMenuUpdated(client));
+        Assert.Equal(("1.2", "installed"), (MenuVersion, Catalogue));
+        Assert.Contains(ErrorLines(), l => l.Contains("'1.3b' is not a version number"));
+    }
+
+    [Theory]
     [InlineData("s3", "packs/big.bin", 5.0)]
     [InlineData("s3", "packs/missing.tar", 0.0)]
     [InlineData("folder", "packs/big.bin", 5.0)]
@@ -193,6 +227,27 @@ public sealed class AWSClientTests : AsyncEngineTest
         Assert.Equal(["data/animals/targets.csv", "data/animals/version.txt"], temp.Files().Where(f => f.StartsWith("data/")));
         Assert.Equal(1.0, client.TransferProgress);
         Assert.False(File.Exists(data + "/packs/animals.tar"));
+    }
+
+    [Theory]
+    [InlineData("s3", "ustar")]
+    [InlineData("s3", "gnu")]
+    [InlineData("folder", "ustar")]
+    [InlineData("folder", "gnu")]
+    public void An_archive_made_by_the_system_tar_installs(string kind, string format)
+    {
+        using var source = new TempFolder();
+        var longName = "animals/videos/" + new string('v', 120) + ".mp4";
+        source.Write("animals/version.txt", "1.1");
+        source.Write(format == "gnu" ? longName : "animals/videos/clip.mp4", new byte[3000]);
+        remote.Put("packs/animals.tar", Archives.FromSystemTar(source.Path, format, "animals"));
+        var done = false;
+
+        Client(kind).DownloadAndExtractTar("packs/animals.tar", data + "/packs/animals.tar", true, () => done = true);
+        RunFramesUntil(() => done, what: "the install");
+
+        Assert.Equal(source.Files().Select(f => "data/" + f), temp.Files().Where(f => f.StartsWith("data/")));
+        Assert.Equal("1.1", File.ReadAllText(Path.Combine(data, "animals/version.txt")));
     }
 
     public static TheoryData<string, string> BadArchives()

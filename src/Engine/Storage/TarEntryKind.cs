@@ -1,0 +1,4 @@
+namespace Engine.Storage;
+
+/// <summary>The kinds of tar entry that are installed.</summary>
+public enum TarEntryKind { Folder, File }
