@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
+using PuzzleAr.Delivery;
 using PuzzleAr.Scenes;
 using PuzzleAr.Shell;
 
@@ -28,9 +29,14 @@ public static class Program
         Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
         Log.Info($"PuzzleAr {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
 
-        Scenes.Scenes.Register();
+        var settings = AppSettings.Load(options.SettingsFile);
+        QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
+        Reachability.Override = Reachability.ParseOverride(settings.Reachability);
+        Scenes.Scenes.Register(settings.RemoteStore);
         return Host.Run(new HostOptions
         {
+            Width = settings.Window.Width,
+            Height = settings.Window.Height,
             Headless = options.Headless,
             Frames = options.Frames,
             InputScript = options.InputScript,

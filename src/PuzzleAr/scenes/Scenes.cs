@@ -1,4 +1,5 @@
 using Engine.Core;
+using PuzzleAr.Delivery;
 
 namespace PuzzleAr.Scenes;
 
@@ -9,8 +10,11 @@ public static class Scenes
     public const int Scan = 1;
     public const int GrowthPuzzle = 2;
 
-    public static void Register()
+    /// <param name="remoteStore">The remote store record the menu scene's client reads.</param>
+    public static void Register(AWSScriptable remoteStore)
     {
-        SceneManager.Register(Menu, "menu", ShowcaseScene.Build);
+        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, remoteStore));
+        SceneManager.Register(Scan, "scan", scene => ScanPlaceholderScene.Build(scene, "Scan"));
+        SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));
     }
 }
