@@ -93,9 +93,8 @@ public sealed class PuzzleCollection : Component
     /// <summary>The collection's folder under the content root.</summary>
     public string FolderLocation => folderLocation;
 
+    /// <summary>The installed collection's version number; 0 when it has none or is not installed.</summary>
     public int CurrentVersion => currentVersion;
-
-    public int OnlineVersion => onlineVersion;
 
     /// <summary>Called once by the menu screen right after the card is made.</summary>
     public void SetUp(string?[] names, string downloadLocation, string thumbnailPath, int onlineVersion, bool growthPuzzle)

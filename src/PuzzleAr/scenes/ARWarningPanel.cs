@@ -10,7 +10,7 @@ namespace PuzzleAr.Scenes;
 public static class ARWarningPanel
 {
     private const float Width = 600;
-    private const float Height = 360;
+    private const float Height = 300;
 
     public static ARWarning Build(Node layer)
     {

@@ -89,11 +89,11 @@ public static class MenuIcons
         for (var x = 0; x < width; x++)
         {
             float u = (float)x / width, v = (float)y / height;
-            var c = Lerp(sky, Color.Hex("#FFE7C7"), v);
+            var c = Color.Lerp(sky, Color.Hex("#FFE7C7"), v);
             var sunDistance = Vector2.Distance(new Vector2(u * width, v * height), new Vector2(0.78f * width, 0.42f * height)) - 0.17f * height;
-            c = Lerp(c, sun, Math.Clamp(0.5f - sunDistance, 0, 1));
-            c = Lerp(c, far, Math.Clamp((v - (0.68f - 0.1f * MathF.Sin(u * 5.1f + 0.6f))) * height + 0.5f, 0, 1));
-            c = Lerp(c, near, Math.Clamp((v - (0.82f - 0.07f * MathF.Sin(u * 7.3f + 2.1f))) * height + 0.5f, 0, 1));
+            c = Color.Lerp(c, sun, Math.Clamp(0.5f - sunDistance, 0, 1));
+            c = Color.Lerp(c, far, Math.Clamp((v - (0.68f - 0.1f * MathF.Sin(u * 5.1f + 0.6f))) * height + 0.5f, 0, 1));
+            c = Color.Lerp(c, near, Math.Clamp((v - (0.82f - 0.07f * MathF.Sin(u * 7.3f + 2.1f))) * height + 0.5f, 0, 1));
             var i = (y * width + x) * 4;
             pixels[i] = ToByte(c.R);
             pixels[i + 1] = ToByte(c.G);
@@ -102,8 +102,6 @@ public static class MenuIcons
         }
         return new Texture(width, height, pixels, "menu-banner");
     }
-
-    private static Color Lerp(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1);
 
     /// <summary>Coverage of a pixel whose signed distance inside the shape is <paramref name="inside"/> (in unit-square units).</summary>
     private static float Coverage(float inside) => Math.Clamp(inside * IconPixels + 0.5f, 0, 1);
