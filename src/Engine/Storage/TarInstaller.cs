@@ -39,16 +39,17 @@ public sealed class TarInstaller(string targetFolder)
     }
 
     /// <summary>
-    /// Opens and installs the archive on a worker thread, then runs <paramref name="onDone"/> on the
-    /// UI thread with null on success or the failure.
+    /// Opens and installs the archive on a worker thread of its own, then runs <paramref name="onDone"/>
+    /// on the UI thread with null on success or the failure. The worker runs below normal priority, so
+    /// that on a busy machine the frame loop is served first.
     /// </summary>
     public void InstallInBackground(Func<Task<Stream>> openArchive, Action<Exception?> onDone)
     {
-        Task.Factory.StartNew(async () =>
+        var worker = new Thread(() =>
         {
             try
             {
-                await using var archive = await openArchive().ConfigureAwait(false);
+                using var archive = openArchive().GetAwaiter().GetResult();
                 Install(archive);
                 MainThread.Post(() => onDone(null));
             }
@@ -56,7 +57,13 @@ public sealed class TarInstaller(string targetFolder)
             {
                 MainThread.Post(() => onDone(e));
             }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        })
+        {
+            Name = "tar install",
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
     }
 
     /// <summary>Removes staging folders left behind by a run that ended in the middle of an install.</summary>

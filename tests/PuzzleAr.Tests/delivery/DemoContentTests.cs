@@ -44,6 +44,24 @@ public sealed class DemoContentTests : AsyncEngineTest
     }
 
     [Fact]
+    public void The_pack_command_writes_the_assets_and_leaves_unchanged_ones_alone()
+    {
+        var output = temp["packed"];
+        var command = new PackCommand();
+
+        Assert.Equal(0, command.Run(["--content", ContentSources(), "--out", output]));
+        var expected = new[] { "demo-bucket/menu-version.txt", "demo-bucket/menu.tar", "demo-bucket/packs/animals.tar", "demo-bucket/packs/garden.tar", "menu-version.txt", "menu.tar" };
+        Assert.Equal(expected, temp.Files().Where(f => f.StartsWith("packed/")).Select(f => f["packed/".Length..]));
+        var stamp = DateTime.UnixEpoch;
+        File.SetLastWriteTimeUtc(Path.Combine(output, "menu.tar"), stamp);
+
+        Assert.Equal(0, command.Run(["--content", ContentSources(), "--out", output]));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(output, "menu.tar")));
+        Assert.Equal(2, command.Run(["--content", ContentSources()]));
+        Assert.Equal(2, command.Run(["--content", temp["no-such-folder"], "--out", output]));
+    }
+
+    [Fact]
     public void The_default_settings_install_the_demo_menu_and_every_collection_it_lists()
     {
         var settings = AppSettings.Load();
