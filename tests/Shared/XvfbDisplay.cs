@@ -36,7 +36,9 @@ public sealed class XvfbDisplay : IDisposable
 
     private static XvfbDisplay? TryStart(int number, int width, int height)
     {
-        var info = new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        // -noreset: an X server resets when its last client leaves, and refuses connections meanwhile,
+        // which closing and reopening the window would run into.
+        var info = new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

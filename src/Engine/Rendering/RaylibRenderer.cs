@@ -86,8 +86,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var clip = 0;
         var shading = Shading.Normal;
-        foreach (var quad in list.Quads)
+        var quads = list.Quads;
+        for (var i = 0; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
         {
+            var quad = quads[i];
             if (quad.Clip != clip)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -84,12 +84,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (interactable) OnClick.Invoke();
     }
 
-    /// <summary>Presses the button from code, as a tap would.</summary>
-    public void Press()
-    {
-        if (interactable && IsActiveAndEnabled) OnClick.Invoke();
-    }
-
     private void ShowState()
     {
         var target = TargetGraphic;

@@ -8,15 +8,18 @@ namespace Engine.Ui;
 /// <summary>
 /// A bundled TrueType face. Metrics are read on the CPU, so layout works without a GPU; sizes are
 /// em sizes in canvas units. Glyph bitmaps come from <see cref="Rasterize"/> for the font atlases.
+/// UI thread only.
 /// </summary>
 public sealed unsafe class Font
 {
     private static readonly Dictionary<string, Font> Loaded = new();
     private readonly StbTrueType.stbtt_fontinfo info = new();
+    private readonly byte[] fontData;
     private readonly float emScale;
     private readonly float[] asciiAdvance = new float[128];
     private readonly Dictionary<int, float> advances = new();
     private readonly Dictionary<long, float> kerning = new();
+    private readonly Dictionary<int, bool> hasGlyph = new();
 
     private Font(string name, FontFamily family, FontWeight weight)
     {
@@ -25,10 +28,11 @@ public sealed unsafe class Font
         Weight = weight;
         using var stream = typeof(Font).Assembly.GetManifestResourceStream($"Engine.Ui.Fonts.{name}.ttf")
             ?? throw new InvalidOperationException($"Font '{name}' is not bundled.");
-        // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap.
-        var data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
-        stream.ReadExactly(data);
-        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
+        // stb keeps a raw pointer into the file for the font's lifetime: the bytes live on the pinned
+        // heap, and the field keeps them from being collected under that pointer.
+        fontData = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        stream.ReadExactly(fontData);
+        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(fontData));
         if (stbtt_InitFont(info, bytes, 0) == 0) throw new InvalidOperationException($"Font '{name}' cannot be read.");
         emScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
         int ascent, descent, lineGap;
@@ -61,16 +65,16 @@ public sealed unsafe class Font
     /// <summary>The bold face of this family (rich text's &lt;b&gt;).</summary>
     public Font Bold => Get(Family, FontWeight.Bold);
 
+    /// <summary>The face that stands in for characters this one lacks: Quicksand has no Greek or Cyrillic, Lato has.</summary>
+    public Font? Fallback => Family == FontFamily.Quicksand ? Get(FontFamily.Lato, Weight) : null;
+
     public static Font Get(FontFamily family, FontWeight weight)
     {
         // Lato ships Regular and Bold here, Quicksand Medium and Bold: the nearest face stands in.
         var actual = weight == FontWeight.Bold ? FontWeight.Bold : family == FontFamily.Lato ? FontWeight.Regular : FontWeight.Medium;
         var name = $"{family}-{actual}";
-        lock (Loaded)
-        {
-            if (!Loaded.TryGetValue(name, out var font)) Loaded[name] = font = new Font(name, family, actual);
-            return font;
-        }
+        if (!Loaded.TryGetValue(name, out var font)) Loaded[name] = font = new Font(name, family, actual);
+        return font;
     }
 
     /// <summary>Horizontal advance of a character, as a fraction of the em size.</summary>
@@ -97,7 +101,16 @@ public sealed unsafe class Font
     }
 
     /// <summary>True when the face has a glyph for the character.</summary>
-    public bool HasGlyph(int codepoint) => stbtt_FindGlyphIndex(info, codepoint) != 0;
+    public bool HasGlyph(int codepoint)
+    {
+        if (!hasGlyph.TryGetValue(codepoint, out var known))
+            hasGlyph[codepoint] = known = stbtt_FindGlyphIndex(info, codepoint) != 0;
+        return known;
+    }
+
+    /// <summary>This face, or its fallback when only that one can draw the character.</summary>
+    public Font For(int codepoint) =>
+        codepoint < 128 || HasGlyph(codepoint) || Fallback is not { } fallback || !fallback.HasGlyph(codepoint) ? this : fallback;
 
     /// <summary>
     /// Renders a character at <paramref name="pixelSize"/> (em in pixels): coverage bytes, row by row

@@ -24,7 +24,11 @@ public abstract class LayoutGroup : Component
     /// <summary>Stacks top to bottom rather than left to right.</summary>
     protected abstract bool IsVertical { get; }
 
-    protected internal override void LateUpdate() => Layout();
+    /// <summary>A group stacked by a parent group is laid out by that parent, right after it has been sized.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (Node.Parent?.GetComponent<LayoutGroup>() is not { IsActiveAndEnabled: true }) Layout();
+    }
 
     /// <summary>Places the children now.</summary>
     public void Layout()
@@ -36,8 +40,10 @@ public abstract class LayoutGroup : Component
         var controlMain = IsVertical ? ControlChildHeight : ControlChildWidth;
         var controlCross = IsVertical ? ControlChildWidth : ControlChildHeight;
         var room = new Vector2(size.X - Padding.Horizontal, size.Y - Padding.Vertical);
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!IsStacked(child)) continue;
             count++;
             stacked += child.RectTransform.Size[main];
@@ -48,8 +54,9 @@ public abstract class LayoutGroup : Component
         var alongFactor = IsVertical ? ChildAlignment.FromTop() : ChildAlignment.Horizontal();
         var acrossFactor = IsVertical ? ChildAlignment.Horizontal() : ChildAlignment.FromTop();
         var cursor = (room[main] - total) * alongFactor;
-        foreach (var child in Node.Children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!IsStacked(child)) continue;
             var rect = child.RectTransform;
             var childSize = rect.Size;
@@ -63,6 +70,7 @@ public abstract class LayoutGroup : Component
             rect.SizeDelta = childSize;
             rect.AnchoredPosition = new Vector2(left + rect.Pivot.X * childSize.X, -(top + (1 - rect.Pivot.Y) * childSize.Y));
             cursor += childSize[main] + Spacing;
+            if (child.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } nested) nested.Layout();
         }
     }
 

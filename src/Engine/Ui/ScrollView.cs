@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// by the wheel and by dragging, kept within the content's height. The content is expected to be a
 /// child of the viewport. A drag starts only past the drag threshold, so taps still reach buttons.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IDragHandler, IScrollHandler
 {
     private RectTransform? viewport;
 
@@ -52,11 +52,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate() => ScrollTo(Offset);
 
-    public void OnBeginDrag(PointerEventData eventData) { }
-
     public void OnDrag(PointerEventData eventData) => ScrollTo(Offset - eventData.Delta.Y / Scale());
-
-    public void OnEndDrag(PointerEventData eventData) { }
 
     public void OnScroll(PointerEventData eventData) => ScrollTo(Offset - eventData.ScrollDelta.Y * ScrollSensitivity);
 

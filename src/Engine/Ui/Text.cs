@@ -71,21 +71,24 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The id of the link under a screen point (pixels, y down), or null.</summary>
-    public string? LinkAt(Vector2 screenPoint)
+    public string? LinkAt(Vector2 screenPoint) => LinkIndexAt(screenPoint) is var index and >= 0 ? Layout.Links[index] : null;
+
+    /// <summary>The index in <see cref="TextLayout.Links"/> of the link under a screen point (pixels, y down), or −1.</summary>
+    public int LinkIndexAt(Vector2 screenPoint)
     {
         var canvas = Canvas.Of(Node);
-        if (canvas == null) return null;
+        if (canvas == null) return -1;
         var map = ScreenMapping.FromWorld(Node.WorldMatrix, canvas.ScaleFactor, Screen.Height);
-        if (!map.TryUnmap(screenPoint, out var local)) return null;
+        if (!map.TryUnmap(screenPoint, out var local)) return -1;
         var rect = RectTransform.Rect;
-        return Layout.LinkAt(new Vector2(local.X - rect.XMin, rect.YMax - local.Y));
+        return Layout.LinkIndexAt(new Vector2(local.X - rect.XMin, rect.YMax - local.Y));
     }
 
     private void EnsureLayout()
     {
         var style = new TextStyle(Font, FontSize, LineSpacing, Alignment, Wrap);
         var size = RectTransform.Size;
-        if (layoutValid && ReferenceEquals(laidContent, content) && laidRich == RichText && laidStyle == style && laidSize == size)
+        if (layoutValid && string.Equals(laidContent, content, StringComparison.Ordinal) && laidRich == RichText && laidStyle == style && laidSize == size)
             return;
         layout.Build(content, RichText, style, size.X, size.Y);
         laidContent = content;
@@ -106,12 +109,24 @@ public sealed class Text : Graphic
             BuildQuads(pixelSize);
         var left = frame.Rect.XMin;
         var top = frame.Rect.YMax;
+        var map = frame.Map;
+        // Unrotated text lands on whole pixels, so glyphs rasterized at screen size stay sharp.
+        var upright = map.AxisX.Y == 0f && map.AxisY.X == 0f;
         foreach (var q in quads)
         {
             var tint = q.Color is { } own ? Tint.Apply(own.WithAlpha(own.A * Color.A)) : color;
-            list.Add(q.Texture,
-                frame.Map.Map(left + q.Left, top - q.Top), frame.Map.Map(left + q.Right, top - q.Top),
-                frame.Map.Map(left + q.Right, top - q.Bottom), frame.Map.Map(left + q.Left, top - q.Bottom),
+            var topLeft = map.Map(left + q.Left, top - q.Top);
+            var bottomRight = map.Map(left + q.Right, top - q.Bottom);
+            if (upright)
+            {
+                var snap = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)) - topLeft;
+                topLeft += snap;
+                bottomRight += snap;
+                list.Add(q.Texture, topLeft, new Vector2(bottomRight.X, topLeft.Y), bottomRight, new Vector2(topLeft.X, bottomRight.Y),
+                    q.UvTopLeft, q.UvBottomRight, tint, Shading);
+                continue;
+            }
+            list.Add(q.Texture, topLeft, map.Map(left + q.Right, top - q.Top), bottomRight, map.Map(left + q.Left, top - q.Bottom),
                 q.UvTopLeft, q.UvBottomRight, tint, Shading);
         }
     }

@@ -48,8 +48,8 @@ public sealed class TextLayout
         Align(width, height);
     }
 
-    /// <summary>The link id under a point given from the rectangle's upper-left corner (y down), or null.</summary>
-    public string? LinkAt(Vector2 point)
+    /// <summary>The index in <see cref="Links"/> of the link under a point given from the rectangle's upper-left corner (y down), or −1.</summary>
+    public int LinkIndexAt(Vector2 point)
     {
         var lineHeight = Style.LineHeight;
         foreach (var line in lines)
@@ -58,20 +58,21 @@ public sealed class TextLayout
             for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
             {
                 var glyph = glyphs[g];
-                if (glyph.Link >= 0 && point.X >= glyph.X && point.X < glyph.X + glyph.Advance) return links[glyph.Link];
+                if (glyph.Link >= 0 && point.X >= glyph.X && point.X < glyph.X + glyph.Advance) return glyph.Link;
             }
         }
-        return null;
+        return -1;
     }
 
-    private Font FaceOf(StyledChar c) => c.Bold ? Style.Font.Bold : Style.Font;
+    private Font FaceOf(StyledChar c) => (c.Bold ? Style.Font.Bold : Style.Font).For(c.Codepoint);
 
     private float Kern(int index)
     {
         if (index == 0) return 0;
         var previous = chars[index - 1];
         var current = chars[index];
-        return previous.Bold == current.Bold ? FaceOf(current).Kerning(previous.Codepoint, current.Codepoint) * Style.Size : 0;
+        var face = FaceOf(current);
+        return ReferenceEquals(face, FaceOf(previous)) ? face.Kerning(previous.Codepoint, current.Codepoint) * Style.Size : 0;
     }
 
     /// <summary>Where the line starting at <paramref name="start"/> ends (exclusive) and where the next one starts.</summary>

@@ -22,8 +22,10 @@ public abstract class UiWalker
     protected void WalkLayers()
     {
         screenHeight = Screen.Height;
-        foreach (var canvas in Canvas.Layers())
+        var layers = Canvas.Layers();
+        for (var l = 0; l < layers.Count; l++)
         {
+            var canvas = layers[l];
             scale = canvas.ScaleFactor;
             clipDepth = 0;
             clips[0] = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);

@@ -7,7 +7,8 @@ namespace PuzzleAr.Localization;
 /// <summary>
 /// Opens the web address of a dictionary link that the user taps on a rich text label, through the
 /// device's URL opener (web addresses only, never a shell). Taps beside a link, or on a link the
-/// manager does not know, do nothing.
+/// manager does not know, do nothing. The tap arrives through a ray-cast target on its node or
+/// below it, usually the label itself.
 /// </summary>
 public sealed class RichTextHyperlink : Component, IPointerClickHandler
 {

@@ -31,6 +31,34 @@ public class RaylibWindowTests(WindowFixture fixture)
         });
     }
 
+    [Fact]
+    public void AResizedWindowResizesTheScreenAndItsClips()
+    {
+        try
+        {
+            using (var user = new XDesktopUser(fixture.Display.Name)) user.ResizeWindows(400, 300);
+            var list = new DrawList();
+            list.PushClip(new Rect(0, 250, 100, 50)); // the bottom strip: GL counts scissor rows from the bottom
+            list.AddRect(Frame.Solid(255, 0, 0), 0, 0, 400, 300);
+            fixture.Run(() =>
+            {
+                for (var i = 0; i < 200 && Screen.Width != 400; i++) fixture.Window.Renderer.Render(list, Color.Black);
+            });
+            Assert.Equal((400, 300), (Screen.Width, Screen.Height));
+
+            var frame = Frame.DrawAndCapture(fixture, list, Color.Black);
+
+            Assert.Equal((400, 300), (frame.Width, frame.Height));
+            Frame.AssertPixel(frame, 50, 275, (255, 0, 0));
+            Frame.AssertPixel(frame, 50, 225, (0, 0, 0));
+            Frame.AssertPixel(frame, 150, 275, (0, 0, 0));
+        }
+        finally
+        {
+            Reopen(fixture.Display.Name);
+        }
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":65001", "Cannot connect to the X display ':65001'")]

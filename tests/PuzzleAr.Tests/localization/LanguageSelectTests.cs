@@ -79,7 +79,7 @@ public sealed class LanguageSelectTests : AsyncEngineTest
         panel.ShowSettings(() => closed++);
         Assert.True(panel.Node.ActiveSelf);
 
-        Buttons()[1].Press();
+        Buttons()[1].OnClick.Invoke();
 
         Assert.Equal(1, manager.SelectedIndex);
         Prefs.Reload();

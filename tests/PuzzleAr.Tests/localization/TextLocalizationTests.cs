@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using PuzzleAr.Localization;
@@ -87,6 +88,17 @@ public sealed class TextLocalizationTests : EngineTest
         label.GetComponent<TextLocalization>()!.LocalizationKey = "$lines";
 
         Assert.Equal("First line\nSecond line", Shown(label));
+    }
+
+    [Fact]
+    public void A_backslash_n_in_the_dictionary_lays_the_label_out_on_two_lines()
+    {
+        menu.Write().Load();
+
+        var label = Label("$lines", false).GetComponent<Text>()!;
+        label.RectTransform.SizeDelta = new Vector2(600, 100);
+
+        Assert.Equal(2, label.Layout.Lines.Count);
     }
 
     [Fact]
