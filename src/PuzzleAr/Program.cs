@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
 using PuzzleAr.Delivery;
-using PuzzleAr.Scenes;
 using PuzzleAr.Shell;
 
 namespace PuzzleAr;
@@ -32,12 +31,13 @@ public static class Program
         var settings = AppSettings.Load(options.SettingsFile);
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
         Reachability.Override = Reachability.ParseOverride(settings.Reachability);
-        Scenes.Scenes.Register(settings.RemoteStore);
+
+        Scenes.Scenes.Register(settings);
         return Host.Run(new HostOptions
         {
+            Headless = options.Headless,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
-            Headless = options.Headless,
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

@@ -23,10 +23,13 @@ public sealed class VideoPlayer : Component
     private bool awaitingFrame;
     private double position;
 
-    /// <summary>Raised on the UI thread each time the clip reaches its end, also on every wrap while looping.</summary>
+    /// <summary>
+    /// Raised on the UI thread each time the clip reaches its end, also on every wrap while looping.
+    /// Without looping the player has stopped (and rewound) when it is raised.
+    /// </summary>
     public event Action<VideoPlayer>? LoopPointReached;
 
-    /// <summary>The file to play: a plain path. A different value stops what plays.</summary>
+    /// <summary>The file to play: a plain path. A different value stops what plays and rewinds to frame 0.</summary>
     public string Url
     {
         get => url;
@@ -34,7 +37,7 @@ public sealed class VideoPlayer : Component
         {
             if (value == url) return;
             url = value;
-            if (stream != null) Stop();
+            Stop();
             FrameCount = 0;
         }
     }
@@ -64,9 +67,7 @@ public sealed class VideoPlayer : Component
         set
         {
             var target = Math.Max(0, FrameCount > 0 ? Math.Min(value, FrameCount - 1) : value);
-            frame = target;
-            if (stream == null) return;
-            stream.Seek(target);
+            stream?.Seek(target);
             BeginAt(target);
         }
     }
@@ -199,11 +200,7 @@ public sealed class VideoPlayer : Component
             awaitingFrame = true;
             frame = 0;
         }
-        else
-        {
-            Close();
-            frame = Math.Max(0, length - 1);
-        }
+        else Stop(); // the picture stays; the next Play starts from the beginning
         LoopPointReached?.Invoke(this);
         // A handler may have stopped, restarted or replaced the clip; its choice stands.
         if (stream != current || stream == null) return;
@@ -213,6 +210,7 @@ public sealed class VideoPlayer : Component
     private void BeginAt(int target)
     {
         frame = target;
+        if (stream == null) return;
         awaitingFrame = true;
         if (opened) position = target / FrameRate;
     }

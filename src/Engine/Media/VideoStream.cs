@@ -133,13 +133,16 @@ internal sealed class VideoStream : IDisposable
                 Height = decoder.Height;
                 FrameRate = decoder.FrameRate;
                 FrameCount = decoder.FrameCount;
-                for (var i = 0; i < PoolSize; i++) free.Enqueue(new VideoFrame(decoder.FrameBytes));
+                lock (gate)
+                    for (var i = 0; i < PoolSize; i++) free.Enqueue(new VideoFrame(decoder.FrameBytes));
                 Decode(decoder);
             }
         }
         catch (Exception e)
         {
+            // Unexpected, but the player must still learn that nothing more will come.
             Log.Exception(e, $"Video worker for '{path}' failed");
+            MainThread.Post(() => failed(this, e.Message));
         }
         finally
         {

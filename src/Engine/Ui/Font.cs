@@ -14,12 +14,15 @@ public sealed unsafe class Font
 {
     private static readonly Dictionary<string, Font> Loaded = new();
     private readonly StbTrueType.stbtt_fontinfo info = new();
-    private readonly byte[] fontData;
     private readonly float emScale;
     private readonly float[] asciiAdvance = new float[128];
     private readonly Dictionary<int, float> advances = new();
     private readonly Dictionary<long, float> kerning = new();
     private readonly Dictionary<int, bool> hasGlyph = new();
+
+    // stb keeps a pointer into the file for the font's lifetime: the bytes live on the pinned heap,
+    // and this field keeps them alive (an unreferenced pinned array is still collected).
+    private readonly byte[] data;
 
     private Font(string name, FontFamily family, FontWeight weight)
     {
@@ -28,11 +31,9 @@ public sealed unsafe class Font
         Weight = weight;
         using var stream = typeof(Font).Assembly.GetManifestResourceStream($"Engine.Ui.Fonts.{name}.ttf")
             ?? throw new InvalidOperationException($"Font '{name}' is not bundled.");
-        // stb keeps a raw pointer into the file for the font's lifetime: the bytes live on the pinned
-        // heap, and the field keeps them from being collected under that pointer.
-        fontData = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
-        stream.ReadExactly(fontData);
-        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(fontData));
+        data = GC.AllocateUninitializedArray<byte>((int)stream.Length, pinned: true);
+        stream.ReadExactly(data);
+        var bytes = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
         if (stbtt_InitFont(info, bytes, 0) == 0) throw new InvalidOperationException($"Font '{name}' cannot be read.");
         emScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
         int ascent, descent, lineGap;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Device;
 using Engine.Storage;
 using PuzzleAr.Catalogue;
 

@@ -17,6 +17,7 @@ namespace PuzzleAr.Scenes;
 /// </summary>
 public static class MenuScene
 {
+    public const string AppName = "PuzzleAr";
     public const float HeaderHeight = 64;
     public const float BannerHeight = 200;
     public const float IconButtonSize = 48;
@@ -45,6 +46,8 @@ public static class MenuScene
         var settingsNode = UiFactory.Fill(UiFactory.Canvas(scene, "settingsLayer", sortOrder: 10), nameof(SettingsCanvas));
         var settings = settingsNode.AddComponent(new SettingsCanvas());
         var warning = ARWarningPanel.Build(UiFactory.Canvas(scene, "warningLayer", sortOrder: 20));
+        Localize(warning.Node.Find("card/warningText")!, "$arWarning");
+        Localize(warning.Node.Find("card/okayButton/label")!, "$arWarningOkay");
         var menu = menuNode.AddComponent(new ARMenu
         {
             puzzlesParent = grid,
@@ -65,7 +68,7 @@ public static class MenuScene
         var mark = UiFactory.Place(header, "appMark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HeaderHeight - 8));
         mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
         var name = UiFactory.Place(header, "appName", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(HeaderHeight + 8, 0), Vector2.Zero);
-        UiFactory.Label(name, SplashOverlay.AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
+        UiFactory.Label(name, AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
 
         IconButton(header, "settingsButton", 0, MenuIcons.Gear, Theme.Ink, menu.ShowSettings);
 
@@ -132,6 +135,9 @@ public static class MenuScene
         view.AddComponent(new ScrollView { Viewport = view.RectTransform, Content = content.RectTransform });
         return grid;
     }
+
+    /// <summary>Gives a label of a shared builder its text from the dictionary.</summary>
+    private static void Localize(Node label, string key) => label.AddComponent(new TextLocalization { localizationKey = key });
 
     private static void VersionLabel(Node menu)
     {

@@ -1,5 +1,5 @@
 using Engine.Core;
-using PuzzleAr.Delivery;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Scenes;
 
@@ -10,10 +10,10 @@ public static class Scenes
     public const int Scan = 1;
     public const int GrowthPuzzle = 2;
 
-    /// <param name="remoteStore">The remote store record the menu scene's client reads.</param>
-    public static void Register(AWSScriptable remoteStore)
+    /// <param name="settings">The user's settings; the menu scene's remote store client reads its record.</param>
+    public static void Register(AppSettings settings)
     {
-        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, remoteStore));
+        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
         SceneManager.Register(Scan, "scan", scene => ScanPlaceholderScene.Build(scene, "Scan"));
         SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));
     }

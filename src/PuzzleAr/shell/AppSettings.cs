@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Device;
-using Engine.Storage;
 using PuzzleAr.Catalogue;
 using PuzzleAr.Delivery;
 
@@ -84,7 +83,7 @@ public sealed class AppSettings
     }
 
     /// <summary>Writes the whole file at once, owner-readable only.</summary>
-    public void Save(string path) => Engine.Storage.AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json), OwnerOnly);
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json), OwnerOnly);
 
     private static AWSScriptable DefaultRemoteStore() => new()
     {

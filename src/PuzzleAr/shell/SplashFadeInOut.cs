@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Ui;
-using PuzzleAr.Shell;
 
 namespace Framework.Splash;
 

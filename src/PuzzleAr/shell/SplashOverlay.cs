@@ -12,10 +12,10 @@ namespace PuzzleAr.Shell;
 /// </summary>
 public static class SplashOverlay
 {
-    public const string AppName = "PuzzleAr";
-    public const string Tagline = "Puzzles that come alive";
-    public const string MakerLine = "made by";
-    public const string MakerName = "Quillfen";
+    private const string AppName = "PuzzleAr";
+    private const string Tagline = "Puzzles that come alive";
+    private const string MakerLine = "made by";
+    private const string MakerName = "Quillfen";
 
     private const float MarkSize = 200;
     private const float SkipTime = 0.25f;
@@ -33,8 +33,8 @@ public static class SplashOverlay
         var markStep = UiFactory.Fill(overlay, "markSplash");
         var mark = UiFactory.Place(markStep, "mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 70), new Vector2(MarkSize));
         var markImage = mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
-        var name = Line(markStep, "appName", -70, 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
-        var tagline = Line(markStep, "tagline", -118, 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
+        var name = Line(markStep, "appName", -82, 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
+        var tagline = Line(markStep, "tagline", -130, 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
 
         var makerStep = UiFactory.Fill(overlay, "makerSplash");
         var madeBy = Line(makerStep, "madeBy", 30, 28, MakerLine, Theme.Body, Theme.BodySize, Theme.InkSecondary);
@@ -72,7 +72,7 @@ public static class SplashOverlay
             skipTime = SkipTime,
         });
 
-    /// <summary>A centred line of text whose middle stands <paramref name="y"/> above the screen's centre.</summary>
+    /// <summary>A centred line of text whose middle stands <paramref name="y"/> above the centre.</summary>
     private static Text Line(Node parent, string name, float y, float height, string content, Font font, float size, Color color)
     {
         var node = UiFactory.Place(parent, name, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(0, height));

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Media;
 
 namespace Engine.Tests.Media;

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Media;
 
 namespace Engine.Tests.Media;
@@ -25,7 +26,7 @@ public class ImageEncoderTests
     [Fact]
     public void SavePngCreatesTheFolderAndWritesTheFile()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "shots", "frame.png");
         var texture = new Texture(2, 1, [1, 2, 3, 4, 5, 6, 7, 8]);
 

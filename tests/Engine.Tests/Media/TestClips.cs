@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using TestSupport;
 
 namespace Engine.Tests.Media;
-
-public enum Codec { H264, Mpeg4 }
 
 /// <summary>
 /// Real mp4 clips made with the system's ffmpeg. Frame n is one flat colour that spells n:
@@ -46,22 +44,7 @@ internal static class TestClips
                      $"geq=r='mod(N,8)*32+16':g='mod(floor(N/8),8)*32+16':b={tint}";
         // H.264 with B-frames and short GOPs, as phones record; MPEG-4 part 2 at high quality.
         var encoder = codec == Codec.H264 ? "-c:v libx264 -pix_fmt yuv420p -crf 8 -g 12 -bf 2" : "-c:v mpeg4 -q:v 2 -g 12";
-        Run($"-v error -y -f lavfi -i \"{source}\" -frames:v {frames} {encoder} \"{path}\"");
+        Ffmpeg.Run($"-v error -y -f lavfi -i \"{source}\" -frames:v {frames} {encoder} \"{path}\"");
         return path;
-    }
-
-    /// <summary>Runs ffmpeg with <paramref name="arguments"/>; throws with its error text when it fails.</summary>
-    public static void Run(string arguments)
-    {
-        using var process = Process.Start(new ProcessStartInfo("ffmpeg", arguments)
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("ffmpeg did not start.");
-        var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"ffmpeg {arguments} failed: {errors.Result}");
     }
 }

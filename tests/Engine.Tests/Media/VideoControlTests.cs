@@ -30,6 +30,21 @@ public class VideoControlTests : VideoTest
         Assert.Equal(0, ends);
     }
 
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(1_000, 29)]
+    public void AFramePositionOutsideTheClipIsHeldToItsFirstOrLastFrame(int requested, int expected)
+    {
+        var player = NewPlayer(TestClips.Make(Codec.H264, 30));
+        StartPlaying(player);
+        RunSettledFrames(10);
+
+        player.Frame = requested;
+        RunSettledFrame();
+
+        Assert.Equal(expected, Shown(player));
+    }
+
     [Fact]
     public void StopEndsPlaybackAndTheWorkerAndLeavesTheLastPicture()
     {
@@ -60,6 +75,22 @@ public class VideoControlTests : VideoTest
         RunSettledFrames(8);
         player.Stop();
 
+        StartPlaying(player);
+
+        Assert.Equal(0, Shown(player));
+        Assert.Equal([1, 2], ShownOverFrames(player, 2));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayAfterTheClipHasEndedStartsFromTheFirstFrame(bool newUrl)
+    {
+        var player = NewPlayer(TestClips.Make(Codec.H264, 6, tint: 40));
+        StartPlaying(player);
+        Assert.True(RunUntil(() => !player.IsPlaying));
+
+        if (newUrl) player.Url = TestClips.Make(Codec.Mpeg4, 20, tint: 200);
         StartPlaying(player);
 
         Assert.Equal(0, Shown(player));

@@ -8,7 +8,7 @@ public class VideoDecoderTests
     [InlineData(Codec.H264, 20, 30, 64, 48)]
     [InlineData(Codec.Mpeg4, 20, 30, 64, 48)]
     [InlineData(Codec.H264, 9, 25, 96, 64)]
-    [InlineData(Codec.Mpeg4, 9, 24, 96, 64)]
+    [InlineData(Codec.Mpeg4, 9, 24, 98, 62)]
     public void ReportsTheClipAndDecodesEveryFrameInOrder(Codec codec, int frames, int fps, int width, int height)
     {
         using var decoder = VideoDecoder.Open(TestClips.Make(codec, frames, fps, width, height));

@@ -70,9 +70,30 @@ public class VideoPlaybackTests : VideoTest
         Assert.Equal(Enumerable.Range(0, 12).Append(11), shown);
         Assert.Equal([(first + 12, false)], ends);
         Assert.False(player.IsPlaying);
-        Assert.Equal((11, 12), (player.Frame, player.FrameCount));
+        Assert.Equal((0, 12), (player.Frame, player.FrameCount));
+        Assert.Equal(11, Shown(player));
         Assert.Equal(version, player.TargetTexture.Version);
         Assert.True(worker.WaitForExit(TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public void PlayersSideBySideEachShowTheirOwnClip()
+    {
+        Clock.Step = 1f / 30;
+        var slow = NewPlayer(TestClips.Make(Codec.H264, 40, fps: 15, tint: 40));
+        var fast = NewPlayer(TestClips.Make(Codec.Mpeg4, 40, fps: 30, tint: 200));
+        slow.Play();
+        fast.Play();
+        Assert.True(RunUntil(() => slow.IsPlaying && fast.IsPlaying));
+        var slowStart = Shown(slow);
+        var fastStart = Shown(fast);
+
+        RunSettledFrames(10);
+
+        Assert.Equal((slowStart + 5, fastStart + 10), (Shown(slow), Shown(fast)));
+        Assert.NotSame(slow.TargetTexture, fast.TargetTexture);
+        Assert.InRange(TestClips.Tint(slow.TargetTexture!.Pixels, 64, 48), 30, 50);
+        Assert.InRange(TestClips.Tint(fast.TargetTexture!.Pixels, 64, 48), 190, 210);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Engine.Media;
 using Engine.Rendering;
-using Engine.Tests.Media;
+using TestSupport;
 using Engine.Ui;
 
 namespace Engine.Tests.Rendering;
@@ -13,7 +13,7 @@ internal static class Frame
         var renderer = fixture.Window.Renderer;
         renderer.KeepLastFrame = true;
         renderer.Render(list, background);
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "frame.png");
         renderer.SaveScreenshot(path);
         return ImageDecoder.Decode(File.ReadAllBytes(path), path);

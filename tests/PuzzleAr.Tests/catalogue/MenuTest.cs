@@ -6,6 +6,7 @@ using Engine.Media;
 using PuzzleAr.Catalogue;
 using PuzzleAr.Delivery;
 using PuzzleAr.Localization;
+using PuzzleAr.Shell;
 using Quillfen.AR;
 using TestSupport;
 
@@ -81,7 +82,7 @@ public abstract class MenuTest : AsyncEngineTest
     /// <summary>Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/> cards.</summary>
     protected void StartMenu(int cards)
     {
-        Scenes.Scenes.Register(new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] });
+        Scenes.Scenes.Register(new AppSettings { RemoteStore = new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
         SceneManager.LoadSceneNow(Scenes.Scenes.Menu);
         RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), what: $"{cards} cards");
     }

@@ -46,7 +46,7 @@ public class ProgramTests : EngineTest
         var script = Write("input.txt",
             "50 click Canvas/nothing\n" +
             "3800 click settingsLayer/SettingsCanvas/LanguageSelect/panel/languageGroup/languageButton[1]\n" +
-            "3850 click warningLayer/ARWarning/panel/okayButton\n");
+            "3850 click warningLayer/ARWarning/card/okayButton\n");
         var assets = Path.Combine(folder, "assets");
         foreach (var (path, bytes) in new ContentPack(ContentSources()).Build())
         {
