@@ -12,7 +12,7 @@ namespace PuzzleAr.Catalogue;
 public abstract class PictureFader<TPicture> : Component where TPicture : class
 {
     /// <summary>Draws in all when the chosen picture keeps being the one already shown.</summary>
-    internal const int MaxDraws = 101;
+    private const int MaxDraws = 101;
 
     private static readonly Color Black = new(0, 0, 0, 1);
     private static readonly Color Untinted = new(1, 1, 1, 1);
