@@ -14,6 +14,7 @@ public static class CollectionCard
     private const float Inset = 12;
     private const float NameHeight = 56;
     private const float BadgeSize = 52;
+    private const float PictureRadius = 8;
 
     public static Node Template()
     {
@@ -26,6 +27,7 @@ public static class CollectionCard
             new Vector2(0, (NameHeight - Inset) / 2), new Vector2(-2 * Inset, -(Inset + NameHeight)));
         var thumbnail = picture.AddComponent(new RawImage { RaycastTarget = false, Color = Theme.Track });
         picture.AddComponent(new CoverFit { image = thumbnail });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
 
         var name = UiFactory.Place(body, nameof(PuzzleCollection.cardNameText), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0),
             new Vector2(Inset + 4, 0), new Vector2(-(2 * Inset + 4 + BadgeSize + 8), NameHeight));

@@ -12,9 +12,11 @@ namespace PuzzleAr.Scenes;
 public static class MenuIcons
 {
     private const int IconPixels = 96;
+    private const int CoverOversample = 2;
+    private static readonly Dictionary<float, Sprite> cornerCovers = new();
 
     private static Sprite? play, download, gear, close, roundCover;
-    private static Texture? banner;
+    private static Texture? banner, paperFade;
 
     /// <summary>A rounded triangle pointing right.</summary>
     public static Sprite Play => play ??= Icon("play", p =>
@@ -54,6 +56,48 @@ public static class MenuIcons
         var c = Vector4.Lerp(white, grey, ring);
         return c with { W = MathF.Max(outside, ring) };
     }));
+
+    /// <summary>
+    /// White outside a rectangle with rounded corners of <paramref name="radius"/> canvas units, clear
+    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners.
+    /// </summary>
+    public static Sprite CornerCover(float radius)
+    {
+        if (cornerCovers.TryGetValue(radius, out var known)) return known;
+        var r = (int)MathF.Ceiling(radius * CoverOversample);
+        var size = 2 * r + 2;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            float px = x + 0.5f, py = y + 0.5f;
+            var dx = MathF.Max(MathF.Max(r - px, px - (size - r)), 0);
+            var dy = MathF.Max(MathF.Max(r - py, py - (size - r)), 0);
+            var outside = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) - r + 0.5f, 0, 1);
+            var i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = ToByte(outside);
+        }
+        var sprite = new Sprite(new Texture(size, size, pixels, $"corner-cover-{radius}"), pixelsPerUnit: 100f * CoverOversample, border: new Vector4(r));
+        cornerCovers[radius] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Paper colour from clear at the top to opaque at the bottom: softens where a scrolling list is cut off.</summary>
+    public static Texture PaperFade => paperFade ??= DrawFade(32);
+
+    private static Texture DrawFade(int height)
+    {
+        var pixels = new byte[height * 4];
+        var paper = Theme.Paper;
+        for (var y = 0; y < height; y++)
+        {
+            var t = (y + 0.5f) / height;
+            (pixels[y * 4], pixels[y * 4 + 1], pixels[y * 4 + 2]) = (ToByte(paper.R), ToByte(paper.G), ToByte(paper.B));
+            pixels[y * 4 + 3] = ToByte(t * t * (3 - 2 * t));
+        }
+        return new Texture(1, height, pixels, "paper-fade");
+    }
 
     /// <summary>A wide warm picture of soft hills and a sun, shown in the banner before any puzzle is installed.</summary>
     public static Texture Banner => banner ??= DrawBanner(640, 200);
