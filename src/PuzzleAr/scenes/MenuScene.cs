@@ -133,8 +133,7 @@ public static class MenuScene
             fitLayoutHeight = true,
         });
         content.AddComponent(new LayoutOnResize { grid = grid });
-        EdgeFade(view, top: true);
-        EdgeFade(view, top: false);
+        BottomFade(view);
         view.AddComponent(new ScrollView { Viewport = view.RectTransform, Content = content.RectTransform });
         return grid;
     }
@@ -142,13 +141,11 @@ public static class MenuScene
     /// <summary>Gives a label of a shared builder its text from the dictionary.</summary>
     private static void Localize(Node label, string key) => label.AddComponent(new TextLocalization { localizationKey = key });
 
-    /// <summary>A soft paper-coloured band over the top or bottom edge of a scrolling view, drawn above its content.</summary>
-    private static void EdgeFade(Node view, bool top)
+    /// <summary>A soft paper-coloured band over the bottom edge of a scrolling view, drawn above its content.</summary>
+    private static void BottomFade(Node view)
     {
-        var edge = top ? 1f : 0f;
-        var fade = UiFactory.Place(view, top ? "topFade" : "bottomFade", new Vector2(0, edge), new Vector2(1, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0, GridPadding));
-        // Texture rows run top down: the bottom band is opaque at the edge, the top band flipped.
-        fade.AddComponent(new RawImage { Texture = MenuIcons.PaperFade, RaycastTarget = false, UvRect = top ? new Rect(0, 1, 1, -1) : new Rect(0, 0, 1, 1) });
+        var fade = UiFactory.Place(view, "bottomFade", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, GridPadding));
+        fade.AddComponent(new RawImage { Texture = MenuIcons.PaperFade, RaycastTarget = false });
     }
 
     private static void VersionLabel(Node menu)

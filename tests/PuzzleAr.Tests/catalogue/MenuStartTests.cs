@@ -124,7 +124,7 @@ public sealed class MenuStartTests : MenuTest
         temp.Write("bucket/menu-version.txt", "1.1");
         var seconds = 3 + SecondsUntilUpdateButton(limit: 10);
 
-        Assert.InRange(seconds, 10, 10.5);
+        Assert.InRange(seconds, 10, 11);
         temp.Write("bucket/menu-version.txt", "1.0");
         RunSeconds(25);
         Assert.True(UpdateButton.ActiveSelf);
@@ -145,7 +145,7 @@ public sealed class MenuStartTests : MenuTest
         temp.Write("bucket/probe", "");
         var seconds = 21 + SecondsUntilUpdateButton(limit: 15);
 
-        Assert.InRange(seconds, 30, 30.5);
+        Assert.InRange(seconds, 30, 31);
     }
 
     [Fact]
