@@ -1,5 +1,4 @@
 using Engine.Core;
-using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
 namespace PuzzleAr.Scenes;
@@ -8,14 +7,14 @@ namespace PuzzleAr.Scenes;
 public static class Scenes
 {
     public const int Menu = 0;
+    public const int Scan = 1;
+    public const int GrowthPuzzle = 2;
 
+    /// <param name="settings">The user's settings; the menu scene's remote store client reads its record.</param>
     public static void Register(AppSettings settings)
     {
-        SceneManager.Register(Menu, "menu", scene =>
-        {
-            // The remote store client comes first: the menu screen asks it for the menu as it starts.
-            AWSClient.Create(settings.RemoteStore);
-            ShowcaseScene.Build(scene);
-        });
+        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
+        SceneManager.Register(Scan, "scan", scene => ScanPlaceholderScene.Build(scene, "Scan"));
+        SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));
     }
 }

@@ -17,6 +17,9 @@ public static class Theme
     public static readonly Color Disabled = Color.Hex("#A9A8B0");
     public static readonly Color Track = Color.Hex("#EFE6DA");
 
+    /// <summary>Laid over the menu behind a panel, so the panel stands out and the menu takes no taps.</summary>
+    public static readonly Color Dim = new(0.17f, 0.16f, 0.2f, 0.45f);
+
     public const float TitleSize = 40;
     public const float HeadingSize = 28;
     public const float CardNameSize = 22;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Device;
 using TestSupport;
+using Tools.Pack;
 
 namespace PuzzleAr.Tests.Shell;
 
@@ -31,22 +32,42 @@ public class ProgramTests : EngineTest
                 foreach (var n in Nodes(child)) yield return n;
     }
 
-    [Fact]
-    public void AHeadlessRunPlaysItsScriptAndDumpsTheTreeWithTheEffect()
+    private static string ContentSources()
     {
-        var script = Write("input.txt", "30 click Canvas/controls/shuffleButton\n45 click Canvas/controls/shuffleButton\n50 click Canvas/nothing\n");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "pictures.csv"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No content/ folder above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void AHeadlessFirstRunPlaysItsScriptThroughTheMenuAndDumpsTheTreeWithTheEffect()
+    {
+        // Late frames, so the menu has been installed from the demo bucket and the splash is over.
+        var script = Write("input.txt",
+            "50 click Canvas/nothing\n" +
+            "3800 click settingsLayer/SettingsCanvas/LanguageSelect/panel/languageGroup/languageButton[1]\n" +
+            "3850 click warningLayer/ARWarning/card/okayButton\n");
+        var assets = Path.Combine(folder, "assets");
+        foreach (var (path, bytes) in new ContentPack(ContentSources()).Build())
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(assets, path))!);
+            File.WriteAllBytes(Path.Combine(assets, path), bytes);
+        }
         var dump = Path.Combine(folder, "tree.json");
-        var code = Program.Main(["--headless", "--frames", "60", "--content-root", Path.Combine(folder, "root"),
+        var code = Program.Main(["--headless", "--frames", "4000", "--content-root", Path.Combine(folder, "root"), "--assets", assets,
             "--settings", Path.Combine(folder, "settings.json"), "--input", script, "--dump", dump, "--log", Path.Combine(folder, "log.txt")]);
 
         Assert.Equal(0, code);
         using var tree = JsonDocument.Parse(File.ReadAllText(dump));
         var nodes = tree.RootElement.EnumerateArray().SelectMany(Nodes).ToList();
-        var count = nodes.Single(n => n.GetProperty("path").GetString() == "Canvas/controls/shuffleCount");
-        Assert.Equal("Shuffled 2 times", count.GetProperty("text").GetString());
-        Assert.True(count.GetProperty("activeInHierarchy").GetBoolean());
-        Assert.Contains("Text", count.GetProperty("components").EnumerateArray().Select(c => c.GetString()));
-        Assert.True(count.GetProperty("rect").GetProperty("width").GetSingle() > 0);
+        JsonElement At(string path) => nodes.Single(n => n.GetProperty("path").GetString() == path);
+        var view = At("settingsLayer/SettingsCanvas/settingsView");
+        Assert.True(view.GetProperty("activeInHierarchy").GetBoolean());
+        var rows = nodes.Where(n => n.GetProperty("path").GetString()!.EndsWith("simpleVerticalLayoutGroup/PuzzleSettings/puzzleText")).ToList();
+        Assert.Equal(["Farm animals", "Growing garden"], rows.Select(n => n.GetProperty("text").GetString()));
+        Assert.Contains("Text", rows[0].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
+        Assert.True(rows[0].GetProperty("rect").GetProperty("width").GetSingle() > 0);
+        Assert.DoesNotContain(nodes, n => n.GetProperty("path").GetString() == "warningLayer/ARWarning");
         Assert.Contains("'Canvas/nothing' skipped", File.ReadAllText(Path.Combine(folder, "log.txt")));
     }
 

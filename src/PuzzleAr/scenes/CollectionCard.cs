@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Catalogue;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The card of one collection: a white rounded body (the part that tilts) with the thumbnail on
+/// top, the name below, and a round badge: play when installed, download when not.
+/// </summary>
+public static class CollectionCard
+{
+    private const float Inset = 12;
+    private const float NameHeight = 56;
+    private const float BadgeSize = 52;
+    private const float PictureRadius = 8;
+
+    public static Node Template()
+    {
+        var card = new Node(nameof(PuzzleCollection));
+        card.RectTransform.SizeDelta = new Vector2(MenuScene.CardWidth, MenuScene.CardHeight);
+        var body = UiFactory.Fill(card, nameof(PuzzleCollection.cardTransform));
+        var surface = UiFactory.Panel(body, Theme.Surface, Theme.CardRadius, shadow: true);
+
+        var picture = UiFactory.Place(body, nameof(PuzzleCollection.thumbnail), Vector2.Zero, Vector2.One, new Vector2(0.5f),
+            new Vector2(0, (NameHeight - Inset) / 2), new Vector2(-2 * Inset, -(Inset + NameHeight)));
+        var thumbnail = picture.AddComponent(new RawImage { RaycastTarget = false, Color = Theme.Track });
+        picture.AddComponent(new CoverFit { image = thumbnail });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
+
+        var name = UiFactory.Place(body, nameof(PuzzleCollection.cardNameText), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0),
+            new Vector2(Inset + 4, 0), new Vector2(-(2 * Inset + 4 + BadgeSize + 8), NameHeight));
+        var label = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink);
+        label.LineSpacing = 0.9f;
+
+        var collection = card.AddComponent(new PuzzleCollection
+        {
+            cardTransform = body,
+            cardNameText = label,
+            playView = Badge(body, nameof(PuzzleCollection.playView), Theme.Secondary, MenuIcons.Play, 3),
+            downloadView = Badge(body, nameof(PuzzleCollection.downloadView), Theme.Primary, MenuIcons.Download, 0),
+            thumbnail = thumbnail,
+            downloadMarker = true,
+        });
+        card.AddComponent(new Button { TargetGraphic = surface }).OnClick.AddListener(collection.OnPuzzleClick);
+        return card;
+    }
+
+    /// <summary>A round coloured badge at the lower right, half over the thumbnail's edge, with a white icon.</summary>
+    private static Node Badge(Node body, string name, Color color, Engine.Media.Sprite icon, float iconShift)
+    {
+        var badge = UiFactory.Place(body, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f),
+            new Vector2(-Inset, NameHeight - 4), new Vector2(BadgeSize));
+        UiFactory.Panel(badge, color, BadgeSize / 2, shadow: true).RaycastTarget = false;
+        var glyph = UiFactory.Place(badge, "icon", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(iconShift, 0), new Vector2(-26));
+        glyph.AddComponent(new Image { Sprite = icon, Color = Color.White, RaycastTarget = false });
+        return badge;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine.Media;
+using Engine.Ui;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The menu's small pictures, drawn once on the CPU from distance functions with smooth edges:
+/// white icons (tinted by their image colour), the round cover that makes a flag look round, and
+/// the warm banner shown until an installed puzzle's picture takes its place.
+/// </summary>
+public static class MenuIcons
+{
+    private const int IconPixels = 96;
+    private const int CoverOversample = 2;
+    private static readonly Dictionary<float, Sprite> cornerCovers = new();
+
+    private static Sprite? play, download, gear, close, roundCover;
+    private static Texture? banner, paperFade;
+
+    /// <summary>A rounded triangle pointing right.</summary>
+    public static Sprite Play => play ??= Icon("play", p =>
+        Rounded(Triangle(p, new Vector2(-0.28f, -0.36f), new Vector2(0.4f, 0), new Vector2(-0.28f, 0.36f)), 0.06f));
+
+    /// <summary>An arrow down onto a tray.</summary>
+    public static Sprite Download => download ??= Icon("download", p =>
+    {
+        var shaft = Segment(p, new Vector2(0, -0.42f), new Vector2(0, 0.1f)) - 0.08f;
+        var left = Segment(p, new Vector2(0, 0.16f), new Vector2(-0.24f, -0.08f)) - 0.08f;
+        var right = Segment(p, new Vector2(0, 0.16f), new Vector2(0.24f, -0.08f)) - 0.08f;
+        var tray = Segment(p, new Vector2(-0.34f, 0.4f), new Vector2(0.34f, 0.4f)) - 0.08f;
+        return MathF.Min(MathF.Min(shaft, tray), MathF.Min(left, right));
+    });
+
+    /// <summary>A cog with eight squarish teeth round a hole.</summary>
+    public static Sprite Gear => gear ??= Icon("gear", p =>
+    {
+        var tooth = (Math.Clamp(MathF.Cos(8 * MathF.Atan2(p.Y, p.X)) * 2.5f, -1, 1) + 1) / 2;
+        var body = p.Length() - (0.3f + 0.12f * tooth);
+        var hole = 0.12f - p.Length();
+        return MathF.Max(body, hole);
+    });
+
+    /// <summary>A cross of two rounded bars.</summary>
+    public static Sprite Close => close ??= Icon("close", p =>
+        MathF.Min(Segment(p, new Vector2(-0.3f, -0.3f), new Vector2(0.3f, 0.3f)), Segment(p, new Vector2(-0.3f, 0.3f), new Vector2(0.3f, -0.3f))) - 0.08f);
+
+    /// <summary>White outside a circle, clear inside, with a soft grey ring: laid over a square picture on a white panel, it looks round.</summary>
+    public static Sprite RoundCover => roundCover ??= new Sprite(Draw(IconPixels * 2, "round-cover", p =>
+    {
+        var d = p.Length() - 0.47f;
+        var outside = Coverage(d);
+        var ring = Coverage(0.012f - MathF.Abs(d));
+        var white = new Vector4(1, 1, 1, 1);
+        var grey = new Vector4(0.87f, 0.85f, 0.82f, 1);
+        var c = Vector4.Lerp(white, grey, ring);
+        return c with { W = MathF.Max(outside, ring) };
+    }));
+
+    /// <summary>
+    /// White outside a rectangle with rounded corners of <paramref name="radius"/> canvas units, clear
+    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners.
+    /// </summary>
+    public static Sprite CornerCover(float radius)
+    {
+        if (cornerCovers.TryGetValue(radius, out var known)) return known;
+        var r = (int)MathF.Ceiling(radius * CoverOversample);
+        var size = 2 * r + 2;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            float px = x + 0.5f, py = y + 0.5f;
+            var dx = MathF.Max(MathF.Max(r - px, px - (size - r)), 0);
+            var dy = MathF.Max(MathF.Max(r - py, py - (size - r)), 0);
+            var outside = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) - r + 0.5f, 0, 1);
+            var i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = ToByte(outside);
+        }
+        var sprite = new Sprite(new Texture(size, size, pixels, $"corner-cover-{radius}"), pixelsPerUnit: 100f * CoverOversample, border: new Vector4(r));
+        cornerCovers[radius] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Paper colour from clear at the top to opaque at the bottom: softens where a scrolling list is cut off.</summary>
+    public static Texture PaperFade => paperFade ??= DrawFade(32);
+
+    private static Texture DrawFade(int height)
+    {
+        var pixels = new byte[height * 4];
+        var paper = Theme.Paper;
+        for (var y = 0; y < height; y++)
+        {
+            var t = (y + 0.5f) / height;
+            (pixels[y * 4], pixels[y * 4 + 1], pixels[y * 4 + 2]) = (ToByte(paper.R), ToByte(paper.G), ToByte(paper.B));
+            pixels[y * 4 + 3] = ToByte(t * t * (3 - 2 * t));
+        }
+        return new Texture(1, height, pixels, "paper-fade");
+    }
+
+    /// <summary>A wide warm picture of soft hills and a sun, shown in the banner before any puzzle is installed.</summary>
+    public static Texture Banner => banner ??= DrawBanner(640, 200);
+
+    private static Sprite Icon(string name, Func<Vector2, float> distance) =>
+        new(Draw(IconPixels, name, p => new Vector4(1, 1, 1, Coverage(-distance(p)))));
+
+    /// <summary>Fills a square texture from a colour function over [-0.5, 0.5]², y down.</summary>
+    private static Texture Draw(int size, string name, Func<Vector2, Vector4> color)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var c = color(new Vector2((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f));
+            var i = (y * size + x) * 4;
+            pixels[i] = ToByte(c.X);
+            pixels[i + 1] = ToByte(c.Y);
+            pixels[i + 2] = ToByte(c.Z);
+            pixels[i + 3] = ToByte(c.W);
+        }
+        return new Texture(size, size, pixels, name);
+    }
+
+    private static Texture DrawBanner(int width, int height)
+    {
+        var sky = Theme.Paper;
+        var sun = Theme.Accent;
+        var far = Color.Hex("#F4B183");
+        var near = Color.Hex("#9CCFB2");
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            float u = (float)x / width, v = (float)y / height;
+            var c = Color.Lerp(sky, Color.Hex("#FFE7C7"), v);
+            var sunDistance = Vector2.Distance(new Vector2(u * width, v * height), new Vector2(0.78f * width, 0.42f * height)) - 0.17f * height;
+            c = Color.Lerp(c, sun, Math.Clamp(0.5f - sunDistance, 0, 1));
+            c = Color.Lerp(c, far, Math.Clamp((v - (0.68f - 0.1f * MathF.Sin(u * 5.1f + 0.6f))) * height + 0.5f, 0, 1));
+            c = Color.Lerp(c, near, Math.Clamp((v - (0.82f - 0.07f * MathF.Sin(u * 7.3f + 2.1f))) * height + 0.5f, 0, 1));
+            var i = (y * width + x) * 4;
+            pixels[i] = ToByte(c.R);
+            pixels[i + 1] = ToByte(c.G);
+            pixels[i + 2] = ToByte(c.B);
+            pixels[i + 3] = 255;
+        }
+        return new Texture(width, height, pixels, "menu-banner");
+    }
+
+    /// <summary>Coverage of a pixel whose signed distance inside the shape is <paramref name="inside"/> (in unit-square units).</summary>
+    private static float Coverage(float inside) => Math.Clamp(inside * IconPixels + 0.5f, 0, 1);
+
+    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
+
+    private static float Rounded(float distance, float radius) => distance - radius;
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>Signed distance to a triangle, negative inside.</summary>
+    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var outside = MathF.Min(MathF.Min(Segment(p, a, b), Segment(p, b, c)), Segment(p, c, a));
+        return Inside(p, a, b, c) ? -outside : outside;
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float s1 = Side(p, a, b), s2 = Side(p, b, c), s3 = Side(p, c, a);
+        return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Catalogue;
+using PuzzleAr.Delivery;
+using PuzzleAr.Localization;
+using PuzzleAr.Shell;
+using Quillfen;
+using Quillfen.SimpleLocalization;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// Scene 0: the remote store client and the language manager (kept for the run), the start-up
+/// settings, the menu screen with its header, banner and grid of cards, the settings screen with the
+/// language panel, the AR warning, and the splash over everything.
+/// </summary>
+public static class MenuScene
+{
+    public const string AppName = "PuzzleAr";
+    public const float HeaderHeight = 64;
+    public const float BannerHeight = 200;
+    public const float IconButtonSize = 48;
+    public const float CardWidth = 264;
+    public const float CardHeight = 250;
+
+    private const float GridPadding = 16;
+    private const float BannerTop = Theme.Margin + HeaderHeight + Theme.Gap;
+    private const float GridTop = BannerTop + BannerHeight + Theme.Gap - GridPadding;
+    private const float FooterHeight = 36;
+
+    public static void Build(Scene scene, AWSScriptable remoteStore)
+    {
+        AWSClient.Create(remoteStore);
+        LocalizationManager.Create();
+        scene.AddRoot(new Node(nameof(TargetFPSSetter))).AddComponent<TargetFPSSetter>();
+
+        var canvas = UiFactory.Canvas(scene, "Canvas");
+        UiFactory.Panel(UiFactory.Fill(canvas, "background"), Theme.Paper, 0).RaycastTarget = false;
+        var menuNode = UiFactory.Fill(canvas, nameof(ARMenu));
+        var header = UiFactory.Place(menuNode, "header", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Theme.Margin), new Vector2(-2 * Theme.Margin, HeaderHeight));
+        var fader = Banner(menuNode);
+        var grid = CardGrid(menuNode);
+        VersionLabel(menuNode);
+
+        var settingsNode = UiFactory.Fill(UiFactory.Canvas(scene, "settingsLayer", sortOrder: 10), nameof(SettingsCanvas));
+        var settings = settingsNode.AddComponent(new SettingsCanvas());
+        var warning = ARWarningPanel.Build(UiFactory.Canvas(scene, "warningLayer", sortOrder: 20));
+        Localize(warning.Node.Find("card/warningText")!, "$arWarning");
+        Localize(warning.Node.Find("card/okayButton/label")!, "$arWarningOkay");
+        var menu = menuNode.AddComponent(new ARMenu
+        {
+            puzzlesParent = grid,
+            puzzleCollectionTemplate = CollectionCard.Template,
+            imageFader = fader,
+            settingsCanvas = settings,
+            arWarning = warning,
+        });
+        menu.updateButton = Header(header, menu, settings);
+        SettingsScreen.Fill(settings, menu);
+
+        SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
+    }
+
+    /// <summary>The app's mark and name on the left; the update pill, the language flag and the settings gear on the right.</summary>
+    private static Button Header(Node header, ARMenu menu, SettingsCanvas settings)
+    {
+        var mark = UiFactory.Place(header, "appMark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HeaderHeight - 8));
+        mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
+        var name = UiFactory.Place(header, "appName", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(HeaderHeight + 8, 0), Vector2.Zero);
+        UiFactory.Label(name, AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
+
+        IconButton(header, "settingsButton", 0, MenuIcons.Gear, Theme.Ink, menu.ShowSettings);
+
+        var language = UiFactory.Place(header, "languageButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(IconButtonSize + Theme.Gap / 2), 0), new Vector2(IconButtonSize));
+        var flag = language.AddComponent(new RawImage());
+        language.AddComponent(new CoverFit { image = flag });
+        language.AddComponent(new SelectedLanguageFlag { flag = flag });
+        UiFactory.Fill(language, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false, Color = Theme.Paper });
+        language.AddComponent(new Button { TargetGraphic = flag }).OnClick.AddListener(() => settings.languageSelect.ShowSettings());
+
+        var update = UiFactory.Place(header, "updateButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2 * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(210, 44));
+        var pill = UiFactory.Panel(update, Theme.Accent, 22, shadow: true);
+        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
+        var button = update.AddComponent(new Button { TargetGraphic = pill });
+        button.OnClick.AddListener(menu.UpdateMenu);
+        update.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A round white button with a tinted icon, <paramref name="slot"/> places from the right edge.</summary>
+    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action onClick)
+    {
+        var node = UiFactory.Place(parent, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-slot * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(IconButtonSize));
+        var background = UiFactory.Panel(node, Theme.Surface, IconButtonSize / 2, shadow: true);
+        var glyph = UiFactory.Fill(node, "icon", 11);
+        glyph.AddComponent(new Image { Sprite = icon, Color = tint, RaycastTarget = false });
+        var button = node.AddComponent(new Button { TargetGraphic = background });
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The wide framed picture that cross-fades the installed puzzles; a warm landscape until there is one.</summary>
+    private static RawImageFader Banner(Node menu)
+    {
+        var banner = UiFactory.Place(menu, "banner", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -BannerTop), new Vector2(-2 * Theme.Margin, BannerHeight));
+        UiFactory.Panel(banner, Theme.Surface, Theme.CardRadius, shadow: true).RaycastTarget = false;
+        var picture = UiFactory.Fill(banner, "imageFader", 10);
+        var image = picture.AddComponent(new RawImage { Texture = MenuIcons.Banner, RaycastTarget = false });
+        picture.AddComponent(new CoverFit { image = image });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(Theme.CardRadius - 6), Type = ImageType.Sliced, RaycastTarget = false });
+        return picture.AddComponent(new RawImageFader { image = image, textures = [MenuIcons.Banner] });
+    }
+
+    /// <summary>The cards in a scrolling grid that puts as many columns as fit side by side.</summary>
+    private static SimpleGridLayoutGroup CardGrid(Node menu)
+    {
+        var view = UiFactory.Place(menu, "puzzles", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -GridTop),
+            new Vector2(-2 * (Theme.Margin - GridPadding), -(GridTop + FooterHeight)));
+        view.AddComponent(new Image { Color = Color.Clear });
+        var content = UiFactory.Place(view, nameof(ARMenu.puzzlesParent), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, CardHeight));
+        var grid = content.AddComponent(new SimpleGridLayoutGroup
+        {
+            padding = new RectOffset((int)GridPadding, (int)GridPadding, (int)GridPadding, (int)GridPadding),
+            spacing = new Vector2(Theme.Gap, Theme.Gap),
+            childAlignment = TextAnchor.UpperCenter,
+            startCorner = SimpleGridLayoutGroup.Corner.UpperLeft,
+            widthSetting = SimpleGridLayoutGroup.SizeSetting.AutoCount,
+            childWidth = CardWidth,
+            rowCount = 1000,
+            childHeight = CardHeight,
+            fitLayoutHeight = true,
+        });
+        content.AddComponent(new LayoutOnResize { grid = grid });
+        BottomFade(view);
+        view.AddComponent(new ScrollView { Viewport = view.RectTransform, Content = content.RectTransform });
+        return grid;
+    }
+
+    /// <summary>Gives a label of a shared builder its text from the dictionary.</summary>
+    private static void Localize(Node label, string key) => label.AddComponent(new TextLocalization { localizationKey = key });
+
+    /// <summary>A soft paper-coloured band over the bottom edge of a scrolling view, drawn above its content.</summary>
+    private static void BottomFade(Node view)
+    {
+        var fade = UiFactory.Place(view, "bottomFade", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, GridPadding));
+        fade.AddComponent(new RawImage { Texture = MenuIcons.PaperFade, RaycastTarget = false });
+    }
+
+    private static void VersionLabel(Node menu)
+    {
+        var node = UiFactory.Place(menu, nameof(Shell.Version), new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Theme.Margin, 8), new Vector2(300, 24));
+        var label = UiFactory.Label(node, "", Theme.Body, Theme.SmallSize, Theme.Disabled, TextAnchor.MiddleRight);
+        node.AddComponent(new Shell.Version { versionText = label });
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Catalogue;
+using PuzzleAr.Delivery;
+using PuzzleAr.Localization;
+using Quillfen;
+using Quillfen.SimpleLocalization;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The settings screen's content: the view (a panel over the dimmed menu with a scrolling column of
+/// rows) and, beside it, the language panel with its round flags.
+/// </summary>
+public static class SettingsScreen
+{
+    private const float PanelWidth = 760;
+    private const float RowHeight = 76;
+    private const float FlagSize = 120;
+
+    public static void Fill(SettingsCanvas settings, ARMenu menu)
+    {
+        settings.arMenu = menu;
+        settings.puzzleSettingsTemplate = Row;
+        settings.settingsView = SettingsView(settings, out settings.simpleVerticalLayoutGroup);
+        settings.languageSelect = LanguagePanel(settings.Node);
+    }
+
+    private static Node SettingsView(SettingsCanvas settings, out SimpleVerticalLayoutGroup rows)
+    {
+        var view = UiFactory.Fill(settings.Node, nameof(SettingsCanvas.settingsView));
+        view.AddComponent(new Image { Color = Theme.Dim });
+        var panel = UiFactory.Place(view, "panel", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(PanelWidth, -2 * Theme.Margin));
+        UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        Title(panel, "$settingsTitle");
+        MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
+            "closeButton", 0, MenuIcons.Close, Theme.Ink, settings.HideSettings);
+
+        var list = UiFactory.Place(panel, "rows", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(-48, -120));
+        list.AddComponent(new Image { Color = Color.Clear });
+        var column = UiFactory.Place(list, nameof(SettingsCanvas.simpleVerticalLayoutGroup), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        rows = column.AddComponent(new SimpleVerticalLayoutGroup
+        {
+            spacing = 12,
+            childAlignment = TextAnchor.UpperCenter,
+            widthSetting = SimpleLayout.SizeSetting.ChangeChildSize,
+            heightSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
+        });
+        list.AddComponent(new ScrollView { Viewport = list.RectTransform, Content = column.RectTransform });
+        return view;
+    }
+
+    /// <summary>One row: the collection's name and, under it, the size of its download.</summary>
+    private static Node Row()
+    {
+        var row = new Node(nameof(PuzzleSettings));
+        row.RectTransform.SizeDelta = new Vector2(PanelWidth - 48, RowHeight);
+        UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
+        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(20, -2), new Vector2(-40, 32));
+        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(20, -2), new Vector2(-40, 24));
+        row.AddComponent(new PuzzleSettings
+        {
+            puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft),
+            downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.UpperLeft),
+        });
+        return row;
+    }
+
+    private static LanguageSelect LanguagePanel(Node parent)
+    {
+        var node = UiFactory.Fill(parent, nameof(LanguageSelect));
+        node.AddComponent(new Image { Color = Theme.Dim });
+        var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640, 340));
+        UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        Title(panel, "$languageTitle");
+        var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, FlagSize + 44));
+        var row = group.AddComponent(new SimpleHorizontalLayoutGroup
+        {
+            spacing = 40,
+            childAlignment = TextAnchor.MiddleCenter,
+            widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
+        });
+        return node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+    }
+
+    /// <summary>A large round flag with the language's name under it.</summary>
+    private static Node LanguageButton()
+    {
+        var node = new Node("languageButton");
+        node.RectTransform.SizeDelta = new Vector2(FlagSize + 20, FlagSize + 44);
+        var flagNode = UiFactory.Place(node, "flag", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(FlagSize));
+        var flag = flagNode.AddComponent(new RawImage());
+        flagNode.AddComponent(new CoverFit { image = flag });
+        UiFactory.Fill(flagNode, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false });
+        node.AddComponent(new Button { TargetGraphic = flag });
+        var name = UiFactory.Place(node, "name", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 36));
+        UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        return node;
+    }
+
+    private static void Title(Node panel, string key)
+    {
+        var node = UiFactory.Place(panel, "title", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 44));
+        UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
+        node.AddComponent(new TextLocalization { localizationKey = key });
+    }
+}
