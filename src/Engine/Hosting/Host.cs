@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Engine.Device;
 using Engine.Input;
@@ -78,11 +79,25 @@ public static class Host
         }, draw);
 
         SceneManager.LoadSceneNow(options.FirstScene);
+        var realTime = Stopwatch.StartNew();
         for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
         {
             if (window is { ShouldClose: true }) break;
+            var started = realTime.Elapsed;
             loop.RunFrame();
+            if (window == null) KeepInStepWithBackgroundWork(realTime.Elapsed - started, options.FixedStep);
         }
+    }
+
+    /// <summary>
+    /// A headless frame normally takes no real time at all; while requests or installs are in flight it
+    /// lasts its fixed step, as on a device, so that a reply can arrive within the frames it would have.
+    /// </summary>
+    private static void KeepInStepWithBackgroundWork(TimeSpan frameTook, float fixedStep)
+    {
+        if (BackgroundWork.InFlight == 0) return;
+        var left = TimeSpan.FromSeconds(fixedStep) - frameTook;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
     private static void Finish(HostOptions options, RaylibWindow? window)

@@ -63,6 +63,7 @@ public sealed class WebRequest
         {
             if (work != null) throw new InvalidOperationException($"Request for '{Url}' was already sent.");
             work = Task.Run(Fetch);
+            BackgroundWork.Track(work);
         }
         work.ContinueWith(_ => MainThread.Post(Apply), TaskScheduler.Default);
         return this;

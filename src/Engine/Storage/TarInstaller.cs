@@ -45,6 +45,7 @@ public sealed class TarInstaller(string targetFolder)
     /// </summary>
     public void InstallInBackground(Func<Task<Stream>> openArchive, Action<Exception?> onDone)
     {
+        BackgroundWork.Begin();
         var worker = new Thread(() =>
         {
             try
@@ -56,6 +57,10 @@ public sealed class TarInstaller(string targetFolder)
             catch (Exception e)
             {
                 MainThread.Post(() => onDone(e));
+            }
+            finally
+            {
+                BackgroundWork.End();
             }
         })
         {

@@ -175,7 +175,7 @@ public sealed class AWSClient : Component
     /// <summary>Runs <paramref name="work"/> against the store off the UI thread; the outcome comes back on the UI thread.</summary>
     private void Request<T>(Func<IObjectStore, Task<T>> work, Action<T> onSuccess, Action<Exception> onError)
     {
-        Task.Run(() => work(Store())).ContinueWith(done =>
+        BackgroundWork.Track(Task.Run(() => work(Store()))).ContinueWith(done =>
         {
             if (done.IsCompletedSuccessfully) MainThread.Post(() => onSuccess(done.Result));
             else MainThread.Post(() => onError(done.Exception?.GetBaseException() ?? new OperationCanceledException()));

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine.Device;
 using TestSupport;
-using Tools.Pack;
 
 namespace PuzzleAr.Tests.Shell;
 
@@ -32,13 +31,6 @@ public class ProgramTests : EngineTest
                 foreach (var n in Nodes(child)) yield return n;
     }
 
-    private static string ContentSources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "pictures.csv"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content/ folder above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void AHeadlessFirstRunPlaysItsScriptThroughTheMenuAndDumpsTheTreeWithTheEffect()
     {
@@ -47,12 +39,7 @@ public class ProgramTests : EngineTest
             "50 click Canvas/nothing\n" +
             "3800 click settingsLayer/SettingsCanvas/LanguageSelect/panel/languageGroup/languageButton[1]\n" +
             "3850 click warningLayer/ARWarning/card/okayButton\n");
-        var assets = Path.Combine(folder, "assets");
-        foreach (var (path, bytes) in new ContentPack(ContentSources()).Build())
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(assets, path))!);
-            File.WriteAllBytes(Path.Combine(assets, path), bytes);
-        }
+        var assets = PackedAssets.Write(Path.Combine(folder, "assets"));
         var dump = Path.Combine(folder, "tree.json");
         var code = Program.Main(["--headless", "--frames", "4000", "--content-root", Path.Combine(folder, "root"), "--assets", assets,
             "--settings", Path.Combine(folder, "settings.json"), "--input", script, "--dump", dump, "--log", Path.Combine(folder, "log.txt")]);
