@@ -1,0 +1,96 @@
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>
+/// What the tracker keeps of a marker picture: a grey pyramid for alignment, ORB features for search
+/// and well-spread corners for frame-to-frame flow. Positions are in picture pixels.
+/// </summary>
+internal sealed class MarkerModel : IDisposable
+{
+    /// <summary>The picture is worked on at most this large (longer side); bigger ones are shrunk once.</summary>
+    public const int BaseSide = 1024;
+    public const int MinFeatures = 40;
+    private const int Features = 1500;
+    private const int TrackPointCount = 120;
+
+    private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints)
+    {
+        Width = width;
+        Height = height;
+        BaseScale = baseScale;
+        Levels = levels;
+        KeyPoints = keyPoints;
+        Descriptors = descriptors;
+        TrackPoints = trackPoints;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Pixels of <see cref="Levels"/>[0] per picture pixel.</summary>
+    public double BaseScale { get; }
+
+    public ImagePyramid Levels { get; }
+
+    public Point2f[] KeyPoints { get; }
+
+    public Mat Descriptors { get; }
+
+    public Point2f[] TrackPoints { get; }
+
+    /// <summary>Builds the model of a BGR or grey picture; null with a reason when it cannot be tracked.</summary>
+    public static MarkerModel? Build(Mat picture, out string problem)
+    {
+        problem = "";
+        using var grey = new Mat();
+        if (picture.Channels() == 1) picture.CopyTo(grey);
+        else Cv2.CvtColor(picture, grey, picture.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        var width = grey.Width;
+        var height = grey.Height;
+        if (Math.Min(width, height) < 32)
+        {
+            problem = $"picture of {width}×{height} pixels is too small";
+            return null;
+        }
+        var baseScale = Math.Min(1, (double)BaseSide / Math.Max(width, height));
+        using var baseImage = new Mat();
+        if (baseScale < 1) Cv2.Resize(grey, baseImage, new Size(Math.Round(width * baseScale), Math.Round(height * baseScale)), 0, 0, InterpolationFlags.Area);
+        else grey.CopyTo(baseImage);
+
+        var (keyPoints, descriptors) = Detect(baseImage, baseScale);
+        if (keyPoints.Length < MinFeatures)
+        {
+            descriptors.Dispose();
+            problem = $"only {keyPoints.Length} features found (needs {MinFeatures})";
+            return null;
+        }
+        var trackPoints = SpreadCorners(baseImage, TrackPointCount).Select(p => new Point2f((float)(p.X / baseScale), (float)(p.Y / baseScale))).ToArray();
+        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, trackPoints);
+    }
+
+    /// <summary>ORB features of the picture at its base size; ORB's own pyramid covers smaller views.</summary>
+    private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
+    {
+        using var orb = FeatureSearch.CreateOrb(Features);
+        var descriptors = new Mat();
+        orb.DetectAndCompute(baseImage, null, out var keyPoints, descriptors);
+        var points = keyPoints.Select(k => new Point2f((float)(k.Pt.X / baseScale), (float)(k.Pt.Y / baseScale))).ToArray();
+        return (points, descriptors);
+    }
+
+    /// <summary>Strong corners kept apart from each other, so flow covers the whole picture.</summary>
+    internal static Point2f[] SpreadCorners(Mat grey, int count)
+    {
+        var spacing = Math.Max(grey.Width, grey.Height) / 28.0;
+        var corners = Cv2.GoodFeaturesToTrack(grey, count, 0.005, spacing, null!, 5, false, 0.04);
+        return corners;
+    }
+
+    public void Dispose()
+    {
+        Levels.Dispose();
+        Descriptors.Dispose();
+    }
+}
