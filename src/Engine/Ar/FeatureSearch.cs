@@ -77,7 +77,13 @@ internal sealed class FeatureSearch : IDisposable
         using var h = Cv2.FindHomography(src, dst, method, threshold, mask, 2000, 0.999);
         if (h.Empty()) return null;
         inliers = Cv2.CountNonZero(mask);
-        return Homographies.FromMat(h);
+        if (inliers < 8) return Homographies.FromMat(h);
+        // A least-squares fit to all inliers is more precise than the minimal sample that found them.
+        mask.GetArray(out byte[] keep);
+        var inFrom = from.Where((_, i) => keep[i] != 0);
+        var inTo = to.Where((_, i) => keep[i] != 0);
+        using var refined = Cv2.FindHomography(inFrom.Select(p => new Point2d(p.X, p.Y)), inTo.Select(p => new Point2d(p.X, p.Y)));
+        return Homographies.FromMat(refined.Empty() ? h : refined);
     }
 
     public void Dispose()

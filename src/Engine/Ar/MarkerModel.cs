@@ -12,10 +12,12 @@ internal sealed class MarkerModel : IDisposable
     public const int BaseSide = 1024;
     public const int MinFeatures = 40;
     private const int Features = 1500;
-    private const int TrackPointCount = 120;
+    private const int TrackPointCount = 144;
 
     private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints)
     {
+        using var white = new Mat(levels[0].Size(), MatType.CV_8UC1, Scalar.All(255));
+        Coverage = new ImagePyramid(white);
         Width = width;
         Height = height;
         BaseScale = baseScale;
@@ -33,6 +35,9 @@ internal sealed class MarkerModel : IDisposable
     public double BaseScale { get; }
 
     public ImagePyramid Levels { get; }
+
+    /// <summary>White pictures of the levels' sizes: where a drawing of the picture has picture pixels.</summary>
+    public ImagePyramid Coverage { get; }
 
     public Point2f[] KeyPoints { get; }
 
@@ -80,17 +85,49 @@ internal sealed class MarkerModel : IDisposable
         return (points, descriptors);
     }
 
-    /// <summary>Strong corners kept apart from each other, so flow covers the whole picture.</summary>
+    /// <summary>
+    /// Corners spread over the whole picture: the clear corners, plus the best few of every grid cell
+    /// that has none, so flow and the homography fitted to it are held everywhere, not only where the
+    /// picture is busiest.
+    /// </summary>
     internal static Point2f[] SpreadCorners(Mat grey, int count)
     {
-        var spacing = Math.Max(grey.Width, grey.Height) / 28.0;
-        var corners = Cv2.GoodFeaturesToTrack(grey, count, 0.005, spacing, null!, 5, false, 0.04);
-        return corners;
+        const int columns = 8, rows = 6;
+        var perCell = Math.Max(1, count / (columns * rows));
+        var width = grey.Width;
+        var height = grey.Height;
+        var spacing = Math.Max(4, Math.Min(width / columns, height / rows) / 3);
+        using var strength = new Mat();
+        Cv2.CornerMinEigenVal(grey, strength, 5, 3);
+        using var peaks = new Mat();
+        Cv2.Dilate(strength, peaks, Cv2.GetStructuringElement(MorphShapes.Rect, new Size(spacing, spacing)));
+        Cv2.MinMaxLoc(strength, out _, out double strongest);
+        var floor = strongest * 0.002;
+        var border = 6;
+        var candidates = new List<(int Cell, float Strength, Point2f At)>();
+        strength.GetArray(out float[] s);
+        peaks.GetArray(out float[] p);
+        for (var y = border; y < height - border; y++)
+        for (var x = border; x < width - border; x++)
+        {
+            var v = s[y * width + x];
+            if (v <= floor || v < p[y * width + x]) continue;
+            var cell = Math.Min(rows - 1, y * rows / height) * columns + Math.Min(columns - 1, x * columns / width);
+            candidates.Add((cell, v, new Point2f(x, y)));
+        }
+        // Clear corners first; cells without any get their best weaker ones, so no region is left unheld.
+        var strong = Cv2.GoodFeaturesToTrack(grey, count, 0.01, spacing, null!, 5, false, 0.04);
+        var covered = strong.Select(c => Math.Min(rows - 1, (int)c.Y * rows / height) * columns + Math.Min(columns - 1, (int)c.X * columns / width)).ToHashSet();
+        return strong.Concat(candidates.Where(c => !covered.Contains(c.Cell)).GroupBy(c => c.Cell)
+                .SelectMany(g => g.OrderByDescending(c => c.Strength).Take(perCell))
+                .Select(c => c.At))
+            .ToArray();
     }
 
     public void Dispose()
     {
         Levels.Dispose();
+        Coverage.Dispose();
         Descriptors.Dispose();
     }
 }

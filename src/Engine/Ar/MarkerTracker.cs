@@ -103,7 +103,7 @@ public sealed class MarkerTracker : IDisposable
             var lostOne = false;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
             {
-                var h = Follow(track, grey, work, workScale);
+                var h = Follow(track, work, workScale);
                 if (h != null) located[track.Marker.Id] = h;
                 else lostOne = true;
             }
@@ -116,7 +116,7 @@ public sealed class MarkerTracker : IDisposable
                 framesSinceSearch = 0;
                 foreach (var (id, guess, _) in search.Search(work, workScale, wanted))
                 {
-                    var aligned = Verify(wanted[id], grey, guess, 20, Settings.FoundCorrelation);
+                    var aligned = Verify(wanted[id], work, workScale, guess, 3, 3, Settings.FoundCorrelation);
                     if (aligned != null) located[id] = aligned;
                 }
             }
@@ -129,7 +129,7 @@ public sealed class MarkerTracker : IDisposable
     }
 
     /// <summary>Carries a marker from the previous frame by optical flow, then re-aligns it to its picture.</summary>
-    private double[,]? Follow(MarkerTrack track, Mat grey, Mat work, double workScale)
+    private double[,]? Follow(MarkerTrack track, Mat work, double workScale)
     {
         var model = track.Model!;
         var guess = track.Homography!;
@@ -165,17 +165,19 @@ public sealed class MarkerTracker : IDisposable
                 }
             }
         }
-        return Verify(model, grey, guess, 6, Settings.KeepCorrelation);
+        return Verify(model, work, workScale, guess, 1, 1, Settings.KeepCorrelation);
     }
 
     /// <summary>Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates.</summary>
-    private static double[,]? Verify(MarkerModel model, Mat grey, double[,] guess, int iterations, double minCorrelation)
+    private static double[,]? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, int rounds, int flowLevels, double minCorrelation)
     {
-        if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), grey.Width, grey.Height)) return null;
-        var aligned = EccAligner.Align(model, grey, guess, iterations);
+        var width = work.Width / workScale;
+        var height = work.Height / workScale;
+        if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
+        var aligned = TemplateAligner.Align(model, work, workScale, guess, rounds, flowLevels);
         if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
         var h = aligned.Value.Homography;
-        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), grey.Width, grey.Height) ? h : null;
+        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? h : null;
     }
 
     private MarkerResult Report(MarkerTrack track, double[,]? located, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)

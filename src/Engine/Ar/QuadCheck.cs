@@ -13,7 +13,7 @@ internal static class QuadCheck
     private const double MinCornerSine = 0.2;
     private const double MaxSideRatio = 8;
 
-    public static bool Plausible(Vector2[] q, int frameWidth, int frameHeight)
+    public static bool Plausible(Vector2[] q, double frameWidth, double frameHeight)
     {
         if (q.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y))) return false;
         double area = 0;
@@ -34,7 +34,7 @@ internal static class QuadCheck
             area += (double)a.X * b.Y - (double)b.X * a.Y;
         }
         area /= 2;
-        var frameDiagonal = Math.Sqrt((double)frameWidth * frameWidth + (double)frameHeight * frameHeight);
+        var frameDiagonal = Math.Sqrt(frameWidth * frameWidth + frameHeight * frameHeight);
         return area >= MinArea && shortest >= MinSide && longest / shortest <= MaxSideRatio && longest <= 20 * frameDiagonal;
     }
 }

@@ -45,7 +45,7 @@ public static class MarkerPictures
                 Cv2.Circle(picture, center, random.Next(unit / 60, unit / 14), color, -1, LineTypes.AntiAlias);
         }
         using var soft = new Mat();
-        Cv2.GaussianBlur(picture, soft, new Size(0, 0), unit / 300.0 + 0.5);
+        Cv2.GaussianBlur(picture, soft, new Size(0, 0), 0.8);
         return soft.Clone();
     }
 
