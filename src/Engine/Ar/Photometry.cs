@@ -11,6 +11,7 @@ internal static class Photometry
 {
     private const double DetailSigma = 1.5;
     private const int CheckWidth = 128;
+    private const double FlowDetailSigma = 4;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
@@ -57,6 +58,16 @@ internal static class Photometry
         using var smooth = new Mat();
         Cv2.GaussianBlur(detail, smooth, new Size(0, 0), DetailSigma);
         Cv2.Subtract(detail, smooth, detail);
+        return detail;
+    }
+
+    /// <summary>The picture minus a blurred copy of itself, around mid-grey, in 8 bits.</summary>
+    public static Mat Detail8(Mat grey)
+    {
+        using var smooth = new Mat();
+        Cv2.GaussianBlur(grey, smooth, new Size(0, 0), FlowDetailSigma);
+        var detail = new Mat();
+        Cv2.AddWeighted(grey, 2, smooth, -2, 128, detail);
         return detail;
     }
 

@@ -79,8 +79,11 @@ internal static class TemplateAligner
         }
         if (from.Count < MinPoints) return null;
 
+        // Flow on the detail of both pictures: uneven light on the desk is smooth and drops out.
+        using var drawingDetail = Photometry.Detail8(drawing);
+        using var regionDetail = Photometry.Detail8(region);
         var landed = start.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(drawing, region, start.ToArray(), ref landed, out var status, out _, new Size(15, 15), flowLevels,
+        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(15, 15), flowLevels,
             new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
         var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();

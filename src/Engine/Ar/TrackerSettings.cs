@@ -33,9 +33,9 @@ public sealed record TrackerSettings
     public int LostAfterFrames { get; init; } = 3;
 
     /// <summary>Corner smoothing (One-Euro filter): cut-off at rest in Hz, and how fast it opens with speed.</summary>
-    public double SmoothingMinCutoff { get; init; } = 1.5;
+    public double SmoothingMinCutoff { get; init; } = 1.0;
 
-    public double SmoothingBeta { get; init; } = 0.05;
+    public double SmoothingBeta { get; init; } = 2.0;
 
     /// <summary>Set false to report the raw aligned corners.</summary>
     public bool Smoothing { get; init; } = true;
