@@ -19,8 +19,10 @@ internal sealed class FeatureSearch : IDisposable
         orb = CreateOrb(settings.FrameFeatures);
     }
 
-    public static ORB CreateOrb(int features) =>
-        ORB.Create(features, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 19, patchSize: 19, fastThreshold: 12);
+    public const int FrameFastThreshold = 12;
+
+    public static ORB CreateOrb(int features, int fastThreshold = FrameFastThreshold) =>
+        ORB.Create(features, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 19, patchSize: 19, fastThreshold: fastThreshold);
 
     /// <summary>Replaces the set of searchable markers (id and model).</summary>
     public void Train(IEnumerable<(int Id, MarkerModel Model)> markers)

@@ -11,6 +11,9 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>The picture is worked on at most this large (longer side); bigger ones are shrunk once.</summary>
     public const int BaseSide = 1024;
     public const int MinFeatures = 40;
+
+    /// <summary>Lower than in frames: the picture is clean, and soft pictures need every feature they have.</summary>
+    public const int FastThreshold = 7;
     private const int Features = 1500;
     private const int TrackPointCount = 144;
 
@@ -78,7 +81,7 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>ORB features of the picture at its base size; ORB's own pyramid covers smaller views.</summary>
     private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
     {
-        using var orb = FeatureSearch.CreateOrb(Features);
+        using var orb = FeatureSearch.CreateOrb(Features, FastThreshold);
         var descriptors = new Mat();
         orb.DetectAndCompute(baseImage, null, out var keyPoints, descriptors);
         var points = keyPoints.Select(k => new Point2f((float)(k.Pt.X / baseScale), (float)(k.Pt.Y / baseScale))).ToArray();

@@ -46,7 +46,7 @@ public sealed class MarkerRating : IDisposable
         var scale = Math.Min(1, (double)MarkerModel.BaseSide / Math.Max(grey.Width, grey.Height));
         using var work = new Mat();
         Cv2.Resize(grey, work, new Size(0, 0), scale, scale, InterpolationFlags.Area);
-        using var orb = FeatureSearch.CreateOrb(1500);
+        using var orb = FeatureSearch.CreateOrb(1500, MarkerModel.FastThreshold);
         using var descriptors = new Mat();
         orb.DetectAndCompute(work, null, out var keyPoints, descriptors);
 
@@ -60,7 +60,9 @@ public sealed class MarkerRating : IDisposable
         Cv2.MeanStdDev(work, out _, out var deviation);
         var contrast = Math.Min(1, deviation.Val0 / 50);
 
-        var score = (int)Math.Round(100 * (0.3 * countScore + 0.3 * spread + 0.25 * (1 - repeated) + 0.15 * contrast));
+        // Repeats multiply: a picture made of one tile cannot be located however many features it has.
+        var repeatPenalty = 1 - 0.8 * Math.Clamp((repeated - 0.55) / 0.4, 0, 1);
+        var score = (int)Math.Round(100 * (0.4 * countScore + 0.35 * spread + 0.25 * contrast) * repeatPenalty);
         if (count < MarkerModel.MinFeatures) score = Math.Min(score, 10);
         var reasons = new List<string>
         {
@@ -85,8 +87,8 @@ public sealed class MarkerRating : IDisposable
         using var matcher = new BFMatcher(NormTypes.Hamming);
         var matches = matcher.KnnMatch(descriptors, descriptors, 5);
         var alike = matches.Count(candidates => candidates.Any(m =>
-            m.TrainIdx != m.QueryIdx && m.Distance < 35 &&
-            keyPoints[m.TrainIdx].Pt.DistanceTo(keyPoints[m.QueryIdx].Pt) > 4 * keyPoints[m.QueryIdx].Size / 31 * 8));
+            m.TrainIdx != m.QueryIdx && m.Distance < 24 &&
+            keyPoints[m.TrainIdx].Pt.DistanceTo(keyPoints[m.QueryIdx].Pt) > Math.Max(keyPoints[m.TrainIdx].Size, keyPoints[m.QueryIdx].Size)));
         return alike / (double)matches.Length;
     }
 
