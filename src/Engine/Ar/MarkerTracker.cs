@@ -83,6 +83,22 @@ public sealed class MarkerTracker : IDisposable
         }
     }
 
+    /// <summary>Forgets what was followed: the next frame is searched from scratch and every tracked marker is lost silently.</summary>
+    public void Reset()
+    {
+        lock (gate)
+        {
+            foreach (var track in tracks)
+            {
+                track.Homography = null;
+                track.Tracked = false;
+                track.MissedFrames = 0;
+            }
+            previousWork?.Dispose();
+            previousWork = null;
+        }
+    }
+
     /// <summary>Locates every registered marker in <paramref name="frame"/>; one result per marker, in id order.</summary>
     public IReadOnlyList<MarkerResult> Process(CameraFrame frame) => Process(frame.Image, frame.Index, frame.Timestamp);
 
