@@ -9,31 +9,43 @@ namespace Engine.Ar;
 
 /// <summary>
 /// The main camera of an AR view. The world is the camera's own space: x right, y down, z forward
-/// (the view direction), as the tracker reports poses, and the camera node normally stays at the
-/// origin. Each tracked picture's node is placed with its pose relative to this camera, so several
-/// pictures need no common reference. While enabled it draws, below the UI, the newest camera
+/// (the view direction), as the tracker reports poses, so the camera node stays at the origin
+/// unturned and each tracked picture's node is placed by its own pose: several pictures need no
+/// common reference. While enabled it draws, below the UI, the newest camera
 /// picture filling the window and then the world's video surfaces and world graphics, projected
 /// through the camera's intrinsics so they lie on the picture they belong to.
 /// </summary>
 public sealed class ArCamera : Component, IWorldPainter
 {
     private CameraIntrinsics intrinsics = CameraIntrinsics.FromFieldOfView(640, 480);
+    private ImageTracker? tracker;
 
     /// <summary>The enabled AR camera (the last one enabled), or null.</summary>
     public static ArCamera? Main { get; private set; }
 
-    /// <summary>Where the picture and the lens come from; null takes the session on this node.</summary>
-    public ArSession? Session { get; set; }
+    /// <summary>Where the picture and the lens come from; null takes the scene's image tracker.</summary>
+    public ImageTracker? Tracker
+    {
+        get => tracker != null && !tracker.IsDestroyed ? tracker : tracker = World.FindObjectOfType<ImageTracker>();
+        set => tracker = value;
+    }
 
-    /// <summary>The lens: the session's camera while there is a session, else this value.</summary>
+    /// <summary>The lens of the tracker's camera, for the picture as it is drawn; without a camera this value.</summary>
     public CameraIntrinsics Intrinsics
     {
-        get => CurrentSession?.Intrinsics ?? intrinsics;
+        get
+        {
+            if (Tracker?.Source is not { } source) return intrinsics;
+            var lens = source.Intrinsics;
+            return Background is { } picture && (picture.Width != lens.Width || picture.Height != lens.Height)
+                ? lens.ScaledTo(picture.Width, picture.Height)
+                : lens;
+        }
         set => intrinsics = value;
     }
 
     /// <summary>The camera picture drawn behind everything; null draws none.</summary>
-    public Texture? Background => CurrentSession?.Picture;
+    public Texture? Background => Tracker?.CameraTexture;
 
     /// <summary>How the picture and the world land in the window right now.</summary>
     public ArView View => new(Intrinsics, Screen.Width, Screen.Height);
@@ -44,8 +56,6 @@ public sealed class ArCamera : Component, IWorldPainter
 
     /// <summary>Maps world points into camera space (row-vector convention).</summary>
     public Matrix4x4 WorldToCamera => Matrix4x4.Invert(Node.WorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
-
-    private ArSession? CurrentSession => Session ?? GetComponent<ArSession>();
 
     /// <summary>The screen point of a world point; false when it is behind the camera.</summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screen) => View.Project(Vector3.Transform(world, WorldToCamera), out screen);
