@@ -4,13 +4,19 @@ namespace Engine.Ar;
 
 /// <summary>
 /// Finds markers in a frame from scratch: ORB features of the frame matched to every marker's
-/// features with a ratio test, then a robust homography (MAGSAC) per marker with enough matches.
+/// features with a ratio test, then a robust homography (RANSAC, refitted to all inliers) per marker with enough matches.
 /// </summary>
 internal sealed class FeatureSearch : IDisposable
 {
     private readonly ORB orb;
-    private readonly BFMatcher matcher = new(NormTypes.Hamming);
-    private readonly List<int> trainedIds = new();
+    /// <summary>
+    /// Enough for a true marker (its matches are mostly right); junk matches are given up on quickly
+    /// instead of being sampled for thousands of rounds.
+    /// </summary>
+    private const int SearchIterations = 400;
+
+    private readonly Dictionary<int, BFMatcher> matchers = new();
+    private int cursor;
     private readonly TrackerSettings settings;
 
     public FeatureSearch(TrackerSettings settings)
@@ -27,56 +33,60 @@ internal sealed class FeatureSearch : IDisposable
     /// <summary>Replaces the set of searchable markers (id and model).</summary>
     public void Train(IEnumerable<(int Id, MarkerModel Model)> markers)
     {
-        matcher.Clear();
-        trainedIds.Clear();
+        foreach (var matcher in matchers.Values) matcher.Dispose();
+        matchers.Clear();
         foreach (var (id, model) in markers)
         {
+            var matcher = new BFMatcher(NormTypes.Hamming);
             matcher.Add([model.Descriptors]);
-            trainedIds.Add(id);
+            matcher.Train();
+            matchers[id] = matcher;
         }
-        if (trainedIds.Count > 0) matcher.Train();
     }
 
     /// <summary>
     /// Candidate picture-to-frame homographies for the wanted markers. <paramref name="work"/> is the grey
-    /// frame shrunk by <paramref name="workScale"/>; results are in full-frame pixels.
+    /// frame shrunk by <paramref name="workScale"/>; results are in full-frame pixels. At most
+    /// <see cref="TrackerSettings.MarkersPerSearch"/> markers are tried per call, taking turns, so that a
+    /// search costs the same however many markers are registered.
     /// </summary>
     public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted)
     {
         var found = new List<(int, double[,], int)>();
-        if (trainedIds.Count == 0 || wanted.Count == 0) return found;
+        if (wanted.Count == 0) return found;
         using var descriptors = new Mat();
         orb.DetectAndCompute(work, null, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
-        var matches = matcher.KnnMatch(descriptors, 2);
-        var byMarker = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)>();
-        foreach (var pair in matches)
+        var ids = wanted.Keys.Where(matchers.ContainsKey).OrderBy(id => id).ToList();
+        var turn = ids.Count <= settings.MarkersPerSearch ? ids : Enumerable.Range(0, settings.MarkersPerSearch).Select(i => ids[(cursor + i) % ids.Count]).ToList();
+        cursor = ids.Count == 0 ? 0 : (cursor + turn.Count) % ids.Count;
+        foreach (var id in turn)
         {
-            if (pair.Length < 2 || pair[0].Distance > settings.MatchRatio * pair[1].Distance) continue;
-            var id = trainedIds[pair[0].ImgIdx];
-            if (!wanted.TryGetValue(id, out var model)) continue;
-            if (!byMarker.TryGetValue(id, out var lists)) byMarker[id] = lists = (new List<Point2f>(), new List<Point2f>());
-            lists.Picture.Add(model.KeyPoints[pair[0].TrainIdx]);
-            var p = keyPoints[pair[0].QueryIdx].Pt;
-            lists.Frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
-        }
-        foreach (var (id, (picture, frame)) in byMarker)
-        {
+            var model = wanted[id];
+            var picture = new List<Point2f>();
+            var frame = new List<Point2f>();
+            foreach (var pair in matchers[id].KnnMatch(descriptors, 2))
+            {
+                if (pair.Length < 2 || pair[0].Distance > settings.MatchRatio * pair[1].Distance) continue;
+                picture.Add(model.KeyPoints[pair[0].TrainIdx]);
+                var p = keyPoints[pair[0].QueryIdx].Pt;
+                frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
+            }
             if (picture.Count < settings.MinInliers) continue;
-            var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_MAGSAC, out var inliers);
+            var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.Ransac, out var inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
         return found;
     }
 
     /// <summary>A robust homography and its number of inliers; null when none is found.</summary>
-    public static double[,]? FitHomography(List<Point2f> from, List<Point2f> to, double threshold, HomographyMethods method, out int inliers)
+    public static double[,]? FitHomography(List<Point2f> from, List<Point2f> to, double threshold, HomographyMethods method, out int inliers, int maxIterations = 2000)
     {
         inliers = 0;
         using var src = InputArray.Create(from);
         using var dst = InputArray.Create(to);
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(src, dst, method, threshold, mask, 2000, 0.999);
+        using var h = Cv2.FindHomography(src, dst, method, threshold, mask, maxIterations, 0.999);
         if (h.Empty()) return null;
         inliers = Cv2.CountNonZero(mask);
         if (inliers < 8) return Homographies.FromMat(h);
@@ -91,6 +101,6 @@ internal sealed class FeatureSearch : IDisposable
     public void Dispose()
     {
         orb.Dispose();
-        matcher.Dispose();
+        foreach (var matcher in matchers.Values) matcher.Dispose();
     }
 }

@@ -14,7 +14,9 @@ internal sealed class MarkerModel : IDisposable
 
     /// <summary>Lower than in frames: the picture is clean, and soft pictures need every feature they have.</summary>
     public const int FastThreshold = 7;
-    private const int Features = 1500;
+    private const int Features = 1000;
+    private const int ViewFeatures = 400;
+    private const double TiltedViewDegrees = 58;
     private const int TrackPointCount = 144;
 
     private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints)
@@ -78,14 +80,39 @@ internal sealed class MarkerModel : IDisposable
         return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, trackPoints);
     }
 
-    /// <summary>ORB features of the picture at its base size; ORB's own pyramid covers smaller views.</summary>
+    /// <summary>
+    /// ORB features of the picture at its base size, plus of simulated views: squeezed as if seen at a
+    /// steep tilt (sideways and lengthways) and at half size, so steep and distant views still match.
+    /// ORB's own pyramid covers the scales in between. Positions are mapped back to picture pixels.
+    /// </summary>
     private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
     {
-        using var orb = FeatureSearch.CreateOrb(Features, FastThreshold);
-        var descriptors = new Mat();
-        orb.DetectAndCompute(baseImage, null, out var keyPoints, descriptors);
-        var points = keyPoints.Select(k => new Point2f((float)(k.Pt.X / baseScale), (float)(k.Pt.Y / baseScale))).ToArray();
-        return (points, descriptors);
+        var squeeze = Math.Cos(TiltedViewDegrees * Math.PI / 180);
+        (double Sx, double Sy, int Features)[] views = [(1, 1, Features), (squeeze, 1, ViewFeatures), (1, squeeze, ViewFeatures), (0.5, 0.5, ViewFeatures)];
+        var points = new List<Point2f>();
+        var descriptors = new List<Mat>();
+        foreach (var (sx, sy, count) in views)
+        {
+            using var view = new Mat();
+            Cv2.Resize(baseImage, view, new Size(0, 0), sx, sy, InterpolationFlags.Area);
+            using var orb = FeatureSearch.CreateOrb(count, FastThreshold);
+            var found = new Mat();
+            orb.DetectAndCompute(view, null, out var keyPoints, found);
+            if (keyPoints.Length == 0)
+            {
+                found.Dispose();
+                continue;
+            }
+            // Area resizing maps pixel centres as view = s·(base + ½) − ½.
+            points.AddRange(keyPoints.Select(k => new Point2f(
+                (float)(((k.Pt.X + 0.5) / sx - 0.5) / baseScale),
+                (float)(((k.Pt.Y + 0.5) / sy - 0.5) / baseScale))));
+            descriptors.Add(found);
+        }
+        var all = new Mat();
+        if (descriptors.Count > 0) Cv2.VConcat(descriptors.ToArray(), all);
+        foreach (var d in descriptors) d.Dispose();
+        return (points.ToArray(), all);
     }
 
     /// <summary>

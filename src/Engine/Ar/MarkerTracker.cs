@@ -13,6 +13,7 @@ namespace Engine.Ar;
 public sealed class MarkerTracker : IDisposable
 {
     private const int MinFlowPoints = 8;
+    private const int PredictionPoints = 50;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -90,6 +91,7 @@ public sealed class MarkerTracker : IDisposable
         {
             foreach (var track in tracks)
             {
+                track.Smoother.Reset();
                 track.Homography = null;
                 track.Tracked = false;
                 track.MissedFrames = 0;
@@ -154,7 +156,9 @@ public sealed class MarkerTracker : IDisposable
             var picturePoints = new List<Point2f>();
             var previousPoints = new List<Point2f>();
             var margin = 8;
-            foreach (var p in model.TrackPoints)
+            // Prediction needs only a sample of the corners; the alignment that follows uses them all.
+            var every = Math.Max(1, model.TrackPoints.Length / PredictionPoints);
+            foreach (var p in model.TrackPoints.Where((_, i) => i % every == 0))
             {
                 var q = Homographies.Apply(guess, p.X, p.Y) * (float)workScale;
                 if (q.X < margin || q.Y < margin || q.X > work.Width - margin || q.Y > work.Height - margin) continue;
@@ -165,7 +169,7 @@ public sealed class MarkerTracker : IDisposable
             {
                 var next = Array.Empty<Point2f>();
                 Cv2.CalcOpticalFlowPyrLK(previousWork, work, previousPoints.ToArray(), ref next, out var status, out _,
-                    new Size(21, 21), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03));
+                    new Size(17, 17), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 0.05));
                 var from = new List<Point2f>();
                 var to = new List<Point2f>();
                 for (var i = 0; i < next.Length; i++)
@@ -219,7 +223,7 @@ public sealed class MarkerTracker : IDisposable
             track.Tracked = true;
             change = TrackingChange.Found;
         }
-        if (track.MissedFrames > 0) track.Smoother.Reset();
+        if (!track.Following) track.Smoother.Reset();
         track.MissedFrames = 0;
         track.Homography = located;
         var raw = Homographies.Corners(located, marker.Width, marker.Height);

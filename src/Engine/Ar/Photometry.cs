@@ -11,7 +11,7 @@ internal static class Photometry
 {
     private const double DetailSigma = 1.5;
     private const int CheckWidth = 128;
-    private const double FlowDetailSigma = 4;
+    private const int FlowDetailBox = 15;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
@@ -65,7 +65,8 @@ internal static class Photometry
     public static Mat Detail8(Mat grey)
     {
         using var smooth = new Mat();
-        Cv2.GaussianBlur(grey, smooth, new Size(0, 0), FlowDetailSigma);
+        // A box blur costs the same at any width, and its detail is as good for flow as a Gaussian one.
+        Cv2.Blur(grey, smooth, new Size(FlowDetailBox, FlowDetailBox));
         var detail = new Mat();
         Cv2.AddWeighted(grey, 2, smooth, -2, 128, detail);
         return detail;

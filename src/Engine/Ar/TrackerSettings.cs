@@ -21,13 +21,16 @@ public sealed record TrackerSettings
     public int MinInliers { get; init; } = 12;
 
     /// <summary>Correlation of the aligned picture with the marker that a new detection needs.</summary>
-    public double FoundCorrelation { get; init; } = 0.55;
+    public double FoundCorrelation { get; init; } = 0.7;
 
     /// <summary>Correlation below which a tracked marker is dropped (lower than <see cref="FoundCorrelation"/>: hysteresis).</summary>
-    public double KeepCorrelation { get; init; } = 0.4;
+    public double KeepCorrelation { get; init; } = 0.5;
 
     /// <summary>While some markers are tracked, the others are searched for every this many frames.</summary>
     public int SearchEveryWhileTracking { get; init; } = 3;
+
+    /// <summary>Markers tried per search; with more registered they take turns, so a search costs the same for 20 as for 5.</summary>
+    public int MarkersPerSearch { get; init; } = 5;
 
     /// <summary>Frames a marker may go unseen before it is reported lost.</summary>
     public int LostAfterFrames { get; init; } = 3;

@@ -38,6 +38,19 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
     }
 
     [Fact]
+    public void APictureIsHeldThroughStrongLightChangesHeavyNoiseAndBlur()
+    {
+        using var picture = MarkerPictures.Cartoon(800, 600, seed: 13);
+        var run = SyntheticRun.Track([picture], t => PosePaths.At("orbit", t), 60, "cloth", new VirtualCameraLook(6, 1.6, 0.3, Seed: 5));
+
+        var errors = run.CornerErrors();
+        output.WriteLine($"found {run.FoundShare():P1}, corner error median {SyntheticRun.Percentile(errors, 0.5):0.00} px, p95 {SyntheticRun.Percentile(errors, 0.95):0.00} px");
+        Assert.True(run.FoundShare() >= 0.9, $"found in {run.FoundShare():P0} of frames");
+        Assert.True(SyntheticRun.Percentile(errors, 0.5) <= 2, $"median corner error {SyntheticRun.Percentile(errors, 0.5):0.00} px");
+        Assert.True(SyntheticRun.Percentile(errors, 0.95) <= 5, $"95th percentile corner error {SyntheticRun.Percentile(errors, 0.95):0.00} px");
+    }
+
+    [Fact]
     public void APictureWithLittleTextureIsFoundAndHeldRoughly()
     {
         using var picture = MarkerPictures.LowTexture(800, 600, seed: 4);
