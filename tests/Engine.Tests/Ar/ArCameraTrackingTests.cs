@@ -127,6 +127,27 @@ public class ArCameraTrackingTests : EngineTest
         Assert.True(CornerMismatch() < 2, $"corners {CornerMismatch():0.00} px off after the move");
     }
 
+    [Fact]
+    public void EveryDeliveredPoseComesWithThePictureItWasFoundInAlsoWhenTheUiIsSlowerThanTheCamera()
+    {
+        using var fast = new VirtualCamera([new VirtualMarker(picture)]);
+        tracker.Enabled = false;
+        tracker.Source = fast;
+        tracker.Enabled = true;
+
+        // The camera renders as fast as it can; the UI takes 40 ms a frame.
+        for (var i = 0; i < 15; i++)
+        {
+            RunFrames(1);
+            Thread.Sleep(40);
+        }
+        tracker.Enabled = false;
+
+        // Each delivered frame replaced the picture once: no pose was placed on a picture of another frame.
+        Assert.True(tracker.FramesDelivered >= 10, $"{tracker.FramesDelivered} frames delivered");
+        Assert.Equal(tracker.FramesDelivered, tracker.CameraTexture!.Version + 1);
+    }
+
     public static TheoryData<double, double, string?> Aims => new()
     {
         { -0.25, 0.1, "left" },
