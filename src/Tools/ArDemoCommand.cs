@@ -2,6 +2,7 @@ using Engine.Ar;
 using Engine.Ar.Synthetic;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Media;
 using Engine.Ui;
 using Tools.ArDemo;
 
@@ -15,7 +16,7 @@ public sealed class ArDemoCommand : IToolCommand
     public string Name => "ar-demo";
 
     public string Usage =>
-        "ar-demo [--marker FILE] [--video FILE] [--video-share 0..1] [--frames N] [--screenshot PNG] [--distance D] [--tilt DEG] [--azimuth DEG] [--roll DEG] [--target-x X] [--target-y Y]";
+        "ar-demo [--marker FILE] [--video FILE] [--video-share 0..1] [--frames N] [--screenshot PNG] [--input SCRIPT] [--distance D] [--tilt DEG] [--azimuth DEG] [--roll DEG] [--target-x X] [--target-y Y]";
 
     public int Run(string[] args)
     {
@@ -32,6 +33,8 @@ public sealed class ArDemoCommand : IToolCommand
         var video = reader.Get("video");
         if (marker != null && !File.Exists(marker)) reader.Problems.Add($"no picture at {marker}");
         if (video != null && !File.Exists(video)) reader.Problems.Add($"no video at {video}");
+        var script = reader.Get("input");
+        if (script != null && !File.Exists(script)) reader.Problems.Add($"no input script at {script}");
         if (reader.Failed(Usage)) return 2;
 
         var scratch = Directory.CreateTempSubdirectory("puzzlear-ar-demo-");
@@ -47,10 +50,15 @@ public sealed class ArDemoCommand : IToolCommand
                 video = Path.Combine(scratch.FullName, "clip.mp4");
                 DemoClip.Write(video);
             }
+            if (!ImageDecoder.TryDecode(File.ReadAllBytes(marker), out var picture))
+            {
+                Console.Error.WriteLine($"{marker} is not a PNG or JPEG picture");
+                return 2;
+            }
             var options = new CameraSourceOptions { VirtualPictures = [marker], VirtualWidth = 960, VirtualHeight = 600 };
             using var camera = (VirtualCamera)CameraSources.Open("virtual", options)!;
             camera.Pose = pose;
-            var setup = new ArDemoSetup(marker, video, (float)share, camera);
+            var setup = new ArDemoSetup(marker, (float)picture.Height / picture.Width, video, (float)share, camera);
             SceneManager.Register(SceneIndex, "ar-demo", scene => ArDemoScene.Build(scene, setup));
             var exitCode = Host.Run(new HostOptions
             {
@@ -58,6 +66,7 @@ public sealed class ArDemoCommand : IToolCommand
                 FirstScene = SceneIndex,
                 Frames = frames == 0 ? null : frames,
                 Screenshot = reader.Get("screenshot"),
+                InputScript = script,
                 Background = Color.Black,
             });
             // The scene goes before the camera it films with.

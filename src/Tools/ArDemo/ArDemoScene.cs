@@ -14,8 +14,7 @@ public static class ArDemoScene
 {
     public static void Build(Scene scene, ArDemoSetup setup)
     {
-        var picture = ImageDecoder.Decode(File.ReadAllBytes(setup.MarkerPath));
-        var aspect = (float)picture.Height / picture.Width;
+        var aspect = setup.PictureAspect;
 
         var main = scene.AddRoot(new Node("MainCamera"));
         main.AddComponent(new ImageTracker { Source = setup.Camera });
