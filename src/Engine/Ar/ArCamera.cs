@@ -19,6 +19,7 @@ public sealed class ArCamera : Component, IWorldPainter
 {
     private CameraIntrinsics intrinsics = CameraIntrinsics.FromFieldOfView(640, 480);
     private ImageTracker? tracker;
+    private int searchedFrame = -1;
 
     /// <summary>The enabled AR camera (the last one enabled), or null.</summary>
     public static ArCamera? Main { get; private set; }
@@ -26,7 +27,14 @@ public sealed class ArCamera : Component, IWorldPainter
     /// <summary>Where the picture and the lens come from; null takes the scene's image tracker.</summary>
     public ImageTracker? Tracker
     {
-        get => tracker != null && !tracker.IsDestroyed ? tracker : tracker = World.FindObjectOfType<ImageTracker>();
+        get
+        {
+            if (tracker is { IsDestroyed: true }) tracker = null;
+            // Looked for at most once a frame while the scene has none.
+            if (tracker != null || searchedFrame == Time.FrameCount) return tracker;
+            searchedFrame = Time.FrameCount;
+            return tracker = World.FindObjectOfType<ImageTracker>();
+        }
         set => tracker = value;
     }
 
