@@ -12,13 +12,16 @@ namespace Engine.Ar;
 /// </summary>
 public class ImageTracker : Component
 {
+    // Pictures posted to the UI thread and not yet shown; the camera waits for a slot.
+    private const int PicturesInFlight = 2;
+
     private readonly Dictionary<int, MarkerTarget> targets = new();
     private readonly Queue<byte[]> spareBuffers = new();
     private MarkerTracker? tracker;
     private Thread? worker;
     private volatile bool running;
     private bool ownsSource;
-    private int picturesInFlight;
+    private SemaphoreSlim pictureSlots = new(PicturesInFlight, PicturesInFlight);
 
     /// <summary>Which camera to open ("auto", "webcam:N", "virtual", "file:PATH") when no <see cref="Source"/> is given.</summary>
     public string CameraSource { get; set; } = CameraSources.Auto;
@@ -64,6 +67,8 @@ public class ImageTracker : Component
         Tracker.Intrinsics = Source.Intrinsics;
         Log.Info($"Image tracker: using {Source.Description} ({Source.Width}×{Source.Height}).");
         running = true;
+        // Each run has its own slots, so pictures of an earlier run that are still posted free none of them.
+        pictureSlots = new SemaphoreSlim(PicturesInFlight, PicturesInFlight);
         worker = new Thread(Work) { IsBackground = true, Name = "image tracker" };
         worker.Start();
     }
@@ -88,19 +93,23 @@ public class ImageTracker : Component
     private void Work()
     {
         var source = Source!;
+        var slots = pictureSlots;
         while (running)
         {
+            // A frame's results travel with its picture, so whatever is placed on a picture is drawn on that very
+            // picture; when the UI thread falls behind, the camera waits rather than results going out without one.
+            if (!slots.Wait(50)) continue;
             using var frame = source.ReadFrame();
             if (frame == null)
             {
+                slots.Release();
                 MainThread.Post(() => Log.Info($"Image tracker: {source.Description} has no more frames."));
                 return;
             }
             var results = Tracker.Process(frame);
-            var picture = Interlocked.CompareExchange(ref picturesInFlight, 0, 0) < 2 ? ToRgba(frame.Image) : null;
-            if (picture != null) Interlocked.Increment(ref picturesInFlight);
+            var picture = ToRgba(frame.Image);
             var (width, height) = (frame.Width, frame.Height);
-            MainThread.Post(() => Deliver(results, picture, width, height));
+            MainThread.Post(() => Deliver(results, picture, width, height, slots));
         }
     }
 
@@ -116,16 +125,13 @@ public class ImageTracker : Component
         return buffer;
     }
 
-    private void Deliver(IReadOnlyList<MarkerResult> results, byte[]? picture, int width, int height)
+    private void Deliver(IReadOnlyList<MarkerResult> results, byte[] picture, int width, int height, SemaphoreSlim slots)
     {
-        if (picture != null)
-        {
-            Interlocked.Decrement(ref picturesInFlight);
-            var previous = CameraTexture?.Pixels;
-            if (CameraTexture == null) CameraTexture = new Texture(width, height, picture, "camera");
-            else CameraTexture.SetPixels(width, height, picture);
-            if (previous != null && previous != picture) lock (spareBuffers) spareBuffers.Enqueue(previous);
-        }
+        slots.Release();
+        var previous = CameraTexture?.Pixels;
+        if (CameraTexture == null) CameraTexture = new Texture(width, height, picture, "camera");
+        else CameraTexture.SetPixels(width, height, picture);
+        if (previous != null && previous != picture) lock (spareBuffers) spareBuffers.Enqueue(previous);
         if (!running) return;
         FramesDelivered++;
         foreach (var result in results)

@@ -19,6 +19,9 @@ internal static class PoseSolver
         using var tvec = new Mat();
         Cv2.SolvePnP(objectPoints, imagePoints, camera, distortion, rvec, tvec, false, SolvePnPMethod.IPPE);
         if (rvec.Empty() || tvec.Empty()) return null;
+        // IPPE can land a few pixels off in near-frontal views; polishing its answer (Levenberg-Marquardt)
+        // brings the picture's corners back onto the located ones, which drawing on the picture relies on.
+        Cv2.SolvePnP(objectPoints, imagePoints, camera, distortion, rvec, tvec, true, SolvePnPMethod.Iterative);
         using var rotation = new Mat();
         Cv2.Rodrigues(rvec, rotation);
         var r = Homographies.FromMat(rotation);

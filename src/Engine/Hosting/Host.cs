@@ -65,7 +65,9 @@ public static class Host
         var frameRate = AppInfo.TargetFrameRate;
         Action draw = window == null ? static () => { } : () =>
         {
-            painter.Paint(drawList);
+            drawList.Clear();
+            WorldPainters.Paint(drawList);
+            painter.Append(drawList);
             window.Renderer.Render(drawList, options.Background);
             if (frameRate == AppInfo.TargetFrameRate) return;
             frameRate = AppInfo.TargetFrameRate;

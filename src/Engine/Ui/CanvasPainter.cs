@@ -10,6 +10,12 @@ public sealed class CanvasPainter : UiWalker
     public void Paint(DrawList list)
     {
         list.Clear();
+        Append(list);
+    }
+
+    /// <summary>Adds the canvases on top of what the list already holds (the world drawn before them).</summary>
+    public void Append(DrawList list)
+    {
         target = list;
         WalkLayers();
         target = null;
