@@ -12,7 +12,7 @@ namespace PuzzleAr.Tests.Localization;
 public sealed class RichTextHyperlinkTests : EngineTest
 {
     private readonly LocalizedMenu menu = new();
-    private readonly TapPointer pointer = new();
+    private readonly TestPointer pointer = new();
     private readonly LocalizationManager manager;
     private readonly Canvas canvas;
     private readonly bool wasHeadless = UrlOpener.Headless;

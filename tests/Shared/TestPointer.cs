@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 
-namespace Engine.Tests.Ui;
+namespace TestSupport;
 
 /// <summary>A mouse driven by the test: position, button, and one frame of wheel.</summary>
 public sealed class TestPointer : IInputSource
