@@ -67,7 +67,8 @@ internal sealed class FeatureSearch : IDisposable
                 var p = keyPoints[q].Pt;
                 frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
             }
-            if (picture.Count < settings.MinInliers) continue;
+            // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
+            if (picture.Count < settings.MinInliers * 3 / 2) continue;
             var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.Ransac, out var inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }

@@ -106,7 +106,18 @@ public class ImageTracker : Component
                 MainThread.Post(() => Log.Info($"Image tracker: {source.Description} has no more frames."));
                 return;
             }
-            var results = Tracker.Process(frame);
+            IReadOnlyList<MarkerResult> results;
+            try
+            {
+                results = Tracker.Process(frame);
+            }
+            catch (Exception e)
+            {
+                // One bad frame must not end tracking, let alone the app.
+                slots.Release();
+                MainThread.Post(() => Log.Exception(e, "Image tracker: a frame could not be processed"));
+                continue;
+            }
             var picture = ToRgba(frame.Image);
             var (width, height) = (frame.Width, frame.Height);
             MainThread.Post(() => Deliver(results, picture, width, height, slots));
