@@ -60,8 +60,14 @@ public sealed class AnimationCurve
         var before = keys[index - 1];
         var key = keys[index];
         var after = keys[index + 1];
+        var slopeBefore = (key.Value - before.Value) / (key.Time - before.Time);
+        var slopeAfter = (after.Value - key.Value) / (after.Time - key.Time);
         // A turning point stays flat, so the curve never overshoots the key.
-        if ((key.Value - before.Value) * (after.Value - key.Value) <= 0f) return 0f;
-        return (after.Value - before.Value) / (after.Time - before.Time);
+        if (slopeBefore * slopeAfter <= 0f) return 0f;
+        // Capped at three times the gentler neighbouring slope, so a steep neighbour cannot make
+        // the curve swing past a key (the monotone cubic condition).
+        var slope = (after.Value - before.Value) / (after.Time - before.Time);
+        var limit = 3f * MathF.Min(MathF.Abs(slopeBefore), MathF.Abs(slopeAfter));
+        return Math.Clamp(slope, -limit, limit);
     }
 }

@@ -28,6 +28,21 @@ public class AnimationCurveTests
     }
 
     [Fact]
+    public void UnevenKeysNeverSwingPastTheirNeighbours()
+    {
+        // A gentle rise then a steep one: a plain neighbour slope at the middle key dips below 0 before it.
+        var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 0.1f), new Keyframe(2, 3));
+        var previous = curve.Evaluate(0);
+        for (var t = 0.01f; t <= 2f; t += 0.01f)
+        {
+            var value = curve.Evaluate(t);
+            Assert.True(value >= previous - 1e-5f, $"falls at {t}: {value} after {previous}");
+            previous = value;
+        }
+        Assert.Equal(0.1f, curve.Evaluate(1), 5);
+    }
+
+    [Fact]
     public void KeysAreKeptInTimeOrderAndExplicitSlopesAreUsed()
     {
         var curve = new AnimationCurve();
