@@ -77,7 +77,7 @@ public sealed class ARMenu : Component
         StartRoutine(LoadMarkers());
         settingsCanvas.SetUp();
         if (firstBoot)
-            StartRoutine(Coroutines.WaitFrames(1, () => StartRoutine(Coroutines.WaitFrames(5, () => settingsCanvas.ShowLanguage(ShowFirstWarning)))));
+            StartRoutine(Coroutines.WaitFrames(1, () => StartRoutine(Coroutines.WaitFrames(5, AskLanguage))));
         else
             arWarning.Node.SetActive(true);
         updateButton.Node.SetActive(false);
@@ -111,6 +111,16 @@ public sealed class ARMenu : Component
                 card.OnMarkerLoadDone += PuzzleCollection_OnMarkerLoadDone;
             }
         }
+    }
+
+    /// <summary>
+    /// The first run's language choice. A menu without languages offers no choice, and a panel without
+    /// buttons could never be closed, so the warning follows at once then.
+    /// </summary>
+    private void AskLanguage()
+    {
+        if (LocalizationManager.Instance is { Languages.Count: > 0 }) settingsCanvas.ShowLanguage(ShowFirstWarning);
+        else ShowFirstWarning();
     }
 
     /// <summary>After the language choice of a first run: the AR warning, and after it the settings screen.</summary>

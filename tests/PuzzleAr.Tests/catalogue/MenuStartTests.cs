@@ -98,6 +98,20 @@ public sealed class MenuStartTests : MenuTest
     }
 
     [Fact]
+    public void A_first_run_whose_menu_lists_no_language_goes_straight_on_to_the_warning()
+    {
+        PutBucketMenu("1.0", TwoCards, languages: "// no languages yet");
+        StartMenu(cards: 2);
+        RunFrames(6);
+
+        Assert.Empty(LocalizationManager.Instance!.Languages);
+        Assert.False(LanguagePanel.ActiveSelf);
+        Assert.True(Menu.arWarning.Node.ActiveInHierarchy);
+        Menu.arWarning.OnOkayClick();
+        Assert.True(SettingsView.ActiveSelf);
+    }
+
+    [Fact]
     public void A_later_run_shows_the_warning_at_once_and_no_language_choice()
     {
         InstallMenu("1.0");

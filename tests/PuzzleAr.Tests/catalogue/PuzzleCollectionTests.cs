@@ -54,6 +54,24 @@ public sealed class PuzzleCollectionTests : MenuTest
     }
 
     [Fact]
+    public void The_crossfade_gets_every_installed_marker_at_once_in_catalogue_order()
+    {
+        PutBucketMenu("1", TwoCards);
+        InstallByHand("garden");
+        InstallByHand("animals");
+        StartMenu(cards: 2);
+        var oneMarkerOnly = false;
+        RunFramesUntil(() =>
+        {
+            oneMarkerOnly |= Fader.textures is [var only] && only != MenuIcons.Banner;
+            return Fader.textures.Length == 2;
+        }, what: "both markers");
+
+        Assert.Equal([Animals.MarkerTexture!, Garden.MarkerTexture!], Fader.textures);
+        Assert.False(oneMarkerOnly);
+    }
+
+    [Fact]
     public void An_installed_collection_without_a_marker_picture_leaves_the_crossfade_as_it_was()
     {
         PutBucketMenu("1", TwoCards);
