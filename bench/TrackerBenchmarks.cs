@@ -1,0 +1,84 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Ar;
+using Engine.Ar.Synthetic;
+
+namespace Bench;
+
+/// <summary>
+/// Tracker time per frame on one core: while following a moving picture, and while searching
+/// (a fresh search in each frame, with the picture in view and with only the desk in view).
+/// </summary>
+[MemoryDiagnoser]
+public class TrackerBenchmarks
+{
+    private const int Frames = 40;
+    private readonly List<CameraFrame> withPicture = new();
+    private readonly List<CameraFrame> deskOnly = new();
+    private MarkerTracker tracker = null!;
+    private int next;
+    private int step = 1;
+
+    [Params("640x480", "1280x720")]
+    public string Size { get; set; } = "640x480";
+
+    [Params(1, 20)]
+    public int Markers { get; set; } = 1;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        OpenCvSharp.Cv2.SetNumThreads(1);
+        var parts = Size.Split('x');
+        var (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
+        var pictures = Enumerable.Range(0, Markers).Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % 2], 800, 600, 100 + i)).ToList();
+        using var desk = DeskTextures.Clutter(1024, 1);
+        using (var camera = new VirtualCamera([new VirtualMarker(pictures[0])], width, height, deskTexture: desk))
+        {
+            for (var i = 0; i < Frames; i++)
+            {
+                camera.Pose = PosePaths.At("mixed", i / (Frames - 1.0));
+                withPicture.Add(camera.ReadFrame()!);
+            }
+            for (var i = 0; i < 8; i++)
+            {
+                camera.Pose = VirtualCameraPose.Default with { TargetX = 2.5 + 0.1 * i, Tilt = 20 };
+                deskOnly.Add(camera.ReadFrame()!);
+            }
+        }
+        tracker = new MarkerTracker(CameraIntrinsics.FromFieldOfView(width, height));
+        foreach (var (picture, i) in pictures.Select((p, i) => (p, i))) tracker.Register("picture" + i, picture);
+        foreach (var picture in pictures) picture.Dispose();
+        tracker.Process(withPicture[0]);
+    }
+
+    /// <summary>The next frame of the clip, going back and forth so the motion never jumps.</summary>
+    [Benchmark]
+    public int Tracking()
+    {
+        if (next + step is < 0 or >= Frames) step = -step;
+        next += step;
+        return tracker.Process(withPicture[next]).Count(r => r.Visible);
+    }
+
+    [Benchmark]
+    public int SearchingPictureInView()
+    {
+        tracker.Reset();
+        next = (next + 1) % Frames;
+        return tracker.Process(withPicture[next]).Count(r => r.Visible);
+    }
+
+    [Benchmark]
+    public int SearchingDeskOnly()
+    {
+        next = (next + 1) % deskOnly.Count;
+        return tracker.Process(deskOnly[next]).Count(r => r.Visible);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        tracker.Dispose();
+        foreach (var frame in withPicture.Concat(deskOnly)) frame.Dispose();
+    }
+}

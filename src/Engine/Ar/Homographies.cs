@@ -1,0 +1,72 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>Small helpers for 3×3 plane-to-plane mappings held as double[3, 3].</summary>
+internal static class Homographies
+{
+    public static double[,] Multiply(double[,] a, double[,] b)
+    {
+        var result = new double[3, 3];
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+            result[i, j] = a[i, 0] * b[0, j] + a[i, 1] * b[1, j] + a[i, 2] * b[2, j];
+        return result;
+    }
+
+    public static double[,] Scale(double s) => new[,] { { s, 0, 0 }, { 0, s, 0 }, { 0, 0, 1 } };
+
+    public static double[,] Shift(double x, double y) => new[,] { { 1, 0, x }, { 0, 1, y }, { 0, 0, 1 } };
+
+    public static Vector2 Apply(double[,] h, double x, double y)
+    {
+        var w = h[2, 0] * x + h[2, 1] * y + h[2, 2];
+        return new Vector2((float)((h[0, 0] * x + h[0, 1] * y + h[0, 2]) / w), (float)((h[1, 0] * x + h[1, 1] * y + h[1, 2]) / w));
+    }
+
+    /// <summary>Where the corners of a <paramref name="width"/>×<paramref name="height"/> picture land: TL, TR, BR, BL.</summary>
+    public static Vector2[] Corners(double[,] h, int width, int height) =>
+        [Apply(h, 0, 0), Apply(h, width, 0), Apply(h, width, height), Apply(h, 0, height)];
+
+    /// <summary>How much the mapping enlarges around (x, y): the geometric mean of both axes.</summary>
+    public static double ScaleAt(double[,] h, double x, double y)
+    {
+        var o = Apply(h, x, y);
+        var dx = Apply(h, x + 1, y) - o;
+        var dy = Apply(h, x, y + 1) - o;
+        return Math.Sqrt(Math.Abs(dx.X * dy.Y - dx.Y * dy.X));
+    }
+
+    public static double[,] FromMat(Mat m)
+    {
+        var result = new double[3, 3];
+        using var d = new Mat();
+        m.ConvertTo(d, MatType.CV_64FC1);
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+            result[i, j] = d.At<double>(i, j);
+        return result;
+    }
+
+    public static Mat ToMat(double[,] h, MatType type)
+    {
+        using var d = Mat.FromArray(h);
+        var result = new Mat();
+        d.ConvertTo(result, type);
+        return result;
+    }
+
+    /// <summary>The mapping taking the four <paramref name="from"/> points onto the four <paramref name="to"/> points.</summary>
+    public static double[,] FromCorners(Vector2[] from, Vector2[] to)
+    {
+        using var h = Cv2.GetPerspectiveTransform(from.Select(p => new Point2f(p.X, p.Y)), to.Select(p => new Point2f(p.X, p.Y)));
+        return FromMat(h);
+    }
+
+    public static double[] RowMajor(double[,] h)
+    {
+        var w = h[2, 2];
+        return [h[0, 0] / w, h[0, 1] / w, h[0, 2] / w, h[1, 0] / w, h[1, 1] / w, h[1, 2] / w, h[2, 0] / w, h[2, 1] / w, 1];
+    }
+}

@@ -1,0 +1,149 @@
+using Engine.Core;
+using Engine.Media;
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>
+/// The scene's image tracker: owns the camera source and the marker tracker, runs them on a worker
+/// thread on the newest frame, and hands the camera picture and every marker's found, pose and lost
+/// to the UI thread, where it drives the registered <see cref="MarkerTarget"/>s. World space is the
+/// camera's: the camera at the origin looking down +z, x right and y down as in its picture.
+/// </summary>
+public class ImageTracker : Component
+{
+    private readonly Dictionary<int, MarkerTarget> targets = new();
+    private readonly Queue<byte[]> spareBuffers = new();
+    private MarkerTracker? tracker;
+    private Thread? worker;
+    private volatile bool running;
+    private bool ownsSource;
+    private int picturesInFlight;
+
+    /// <summary>Which camera to open ("auto", "webcam:N", "virtual", "file:PATH") when no <see cref="Source"/> is given.</summary>
+    public string CameraSource { get; set; } = CameraSources.Auto;
+
+    public CameraSourceOptions Options { get; set; } = new();
+
+    public TrackerSettings Settings { get; set; } = TrackerSettings.Default;
+
+    /// <summary>The camera; set it before the node comes alive to use a source of your own (it stays yours).</summary>
+    public ICameraSource? Source { get; set; }
+
+    /// <summary>The newest camera picture (RGBA), updated on the UI thread; null before the first frame.</summary>
+    public Texture? CameraTexture { get; private set; }
+
+    /// <summary>Frames whose results have reached the UI thread.</summary>
+    public long FramesDelivered { get; private set; }
+
+    private MarkerTracker Tracker => tracker ??= new MarkerTracker(Source?.Intrinsics ?? CameraIntrinsics.FromFieldOfView(640, 480), Settings);
+
+    /// <summary>
+    /// Makes the picture at <paramref name="path"/> a target reported to <paramref name="target"/>. A picture that
+    /// cannot be read is logged by the tracker; the target is then never found.
+    /// </summary>
+    public RegisteredMarker Register(MarkerTarget target, string path)
+    {
+        var marker = Tracker.Register(target.TargetName, path);
+        targets[marker.Id] = target;
+        return marker;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (Source == null)
+        {
+            Source = CameraSources.Open(CameraSource, Options);
+            ownsSource = Source != null;
+            if (Source == null)
+            {
+                Log.Error($"Image tracker: camera '{CameraSource}' could not be opened; nothing will be tracked.");
+                return;
+            }
+        }
+        Tracker.Intrinsics = Source.Intrinsics;
+        Log.Info($"Image tracker: using {Source.Description} ({Source.Width}×{Source.Height}).");
+        running = true;
+        worker = new Thread(Work) { IsBackground = true, Name = "image tracker" };
+        worker.Start();
+    }
+
+    protected internal override void OnDisable()
+    {
+        running = false;
+        worker?.Join(TimeSpan.FromSeconds(3));
+        worker = null;
+        tracker?.Reset();
+        foreach (var target in targets.Values.Where(t => t.Tracked)) Lose(target);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ownsSource) Source?.Dispose();
+        Source = null;
+        tracker?.Dispose();
+        tracker = null;
+    }
+
+    private void Work()
+    {
+        var source = Source!;
+        while (running)
+        {
+            using var frame = source.ReadFrame();
+            if (frame == null)
+            {
+                MainThread.Post(() => Log.Info($"Image tracker: {source.Description} has no more frames."));
+                return;
+            }
+            var results = Tracker.Process(frame);
+            var picture = Interlocked.CompareExchange(ref picturesInFlight, 0, 0) < 2 ? ToRgba(frame.Image) : null;
+            if (picture != null) Interlocked.Increment(ref picturesInFlight);
+            var (width, height) = (frame.Width, frame.Height);
+            MainThread.Post(() => Deliver(results, picture, width, height));
+        }
+    }
+
+    private byte[] ToRgba(Mat image)
+    {
+        using var rgba = new Mat();
+        Cv2.CvtColor(image, rgba, image.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+        var size = rgba.Width * rgba.Height * 4;
+        byte[]? buffer;
+        lock (spareBuffers) buffer = spareBuffers.Count > 0 ? spareBuffers.Dequeue() : null;
+        if (buffer == null || buffer.Length != size) buffer = new byte[size];
+        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, buffer, 0, size);
+        return buffer;
+    }
+
+    private void Deliver(IReadOnlyList<MarkerResult> results, byte[]? picture, int width, int height)
+    {
+        if (picture != null)
+        {
+            Interlocked.Decrement(ref picturesInFlight);
+            var previous = CameraTexture?.Pixels;
+            if (CameraTexture == null) CameraTexture = new Texture(width, height, picture, "camera");
+            else CameraTexture.SetPixels(width, height, picture);
+            if (previous != null && previous != picture) lock (spareBuffers) spareBuffers.Enqueue(previous);
+        }
+        if (!running) return;
+        FramesDelivered++;
+        foreach (var result in results)
+        {
+            if (!targets.TryGetValue(result.MarkerId, out var target) || target.Node.IsDestroyed) continue;
+            if (result.Change == TrackingChange.Found && !target.Tracked)
+            {
+                target.Tracked = true;
+                target.OnFound();
+            }
+            if (result is { Visible: true, Pose: { } pose } && target.Tracked) target.OnTracking(pose);
+            if (result.Change == TrackingChange.Lost && target.Tracked) Lose(target);
+        }
+    }
+
+    private static void Lose(MarkerTarget target)
+    {
+        target.Tracked = false;
+        target.OnLost();
+    }
+}

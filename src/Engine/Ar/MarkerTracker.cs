@@ -1,0 +1,248 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>
+/// The synchronous image tracker: markers are registered from picture files, then every call of
+/// <see cref="Process"/> locates them in one frame. Markers followed from the previous frame are
+/// carried by pyramidal optical flow and re-aligned to their picture (ECC), so they do not drift;
+/// the others are searched for with ORB features. Thread-safe: registration may happen while
+/// another thread processes frames.
+/// </summary>
+public sealed class MarkerTracker : IDisposable
+{
+    private const int MinFlowPoints = 8;
+    private const int PredictionPoints = 50;
+
+    private readonly object gate = new();
+    private readonly List<MarkerTrack> tracks = new();
+    private readonly FeatureSearch search;
+    private Mat? previousWork;
+    private double previousWorkScale;
+    private int framesSinceSearch;
+
+    public MarkerTracker(CameraIntrinsics intrinsics, TrackerSettings? settings = null)
+    {
+        Intrinsics = intrinsics;
+        Settings = settings ?? TrackerSettings.Default;
+        search = new FeatureSearch(Settings);
+    }
+
+    public TrackerSettings Settings { get; }
+
+    /// <summary>The camera the frames come from; the 3D poses use it. Frames of another size rescale it.</summary>
+    public CameraIntrinsics Intrinsics { get; set; }
+
+    public IReadOnlyList<RegisteredMarker> Markers
+    {
+        get { lock (gate) return tracks.Select(t => t.Marker).ToList(); }
+    }
+
+    /// <summary>
+    /// Registers the picture at <paramref name="path"/> (absolute, or relative to <paramref name="assetsFolder"/>).
+    /// A picture that cannot be read or has too little detail is logged as an error; it keeps an id but is never found.
+    /// </summary>
+    public RegisteredMarker Register(string name, string path, string? assetsFolder = null)
+    {
+        var fullPath = Path.IsPathRooted(path) || assetsFolder == null ? path : Path.Combine(assetsFolder, path);
+        Mat? picture = null;
+        string problem;
+        if (!File.Exists(fullPath)) problem = "file not found";
+        else
+        {
+            picture = Cv2.ImRead(fullPath, ImreadModes.Color);
+            problem = picture.Empty() ? "not a readable picture" : "";
+        }
+        using (picture)
+        {
+            return Add(name, fullPath, problem == "" ? picture : null, problem);
+        }
+    }
+
+    /// <summary>Registers a picture already in memory (BGR or grey).</summary>
+    public RegisteredMarker Register(string name, Mat picture) => Add(name, "(memory)", picture, picture.Empty() ? "empty picture" : "");
+
+    private RegisteredMarker Add(string name, string path, Mat? picture, string problem)
+    {
+        MarkerModel? model = null;
+        if (picture != null && problem == "") model = MarkerModel.Build(picture, out problem);
+        lock (gate)
+        {
+            if (tracks.Count >= Settings.MaxMarkers)
+            {
+                model?.Dispose();
+                model = null;
+                problem = $"more than {Settings.MaxMarkers} markers";
+            }
+            var marker = new RegisteredMarker(tracks.Count, name, path, model != null, model?.Width ?? 0, model?.Height ?? 0);
+            if (model == null) Core.Log.Error($"Marker '{name}' ({path}) cannot be tracked: {problem}.");
+            else Core.Log.Info($"Marker '{name}' registered: {model.Width}×{model.Height}, {model.KeyPoints.Length} features.");
+            tracks.Add(new MarkerTrack(marker, model, Settings));
+            search.Train(tracks.Where(t => t.Model != null).Select(t => (t.Marker.Id, t.Model!)));
+            return marker;
+        }
+    }
+
+    /// <summary>Forgets what was followed: the next frame is searched from scratch and every tracked marker is lost silently.</summary>
+    public void Reset()
+    {
+        lock (gate)
+        {
+            foreach (var track in tracks)
+            {
+                track.Smoother.Reset();
+                track.Homography = null;
+                track.Tracked = false;
+                track.MissedFrames = 0;
+            }
+            previousWork?.Dispose();
+            previousWork = null;
+        }
+    }
+
+    /// <summary>Locates every registered marker in <paramref name="frame"/>; one result per marker, in id order.</summary>
+    public IReadOnlyList<MarkerResult> Process(CameraFrame frame) => Process(frame.Image, frame.Index, frame.Timestamp);
+
+    public IReadOnlyList<MarkerResult> Process(Mat image, long frameIndex, double timestamp)
+    {
+        lock (gate)
+        {
+            using var grey = new Mat();
+            if (image.Channels() == 1) image.CopyTo(grey);
+            else Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
+            var intrinsics = Intrinsics.Width == grey.Width && Intrinsics.Height == grey.Height ? Intrinsics : Intrinsics.ScaledTo(grey.Width, grey.Height);
+            var workScale = Math.Min(1, (double)Settings.SearchWidth / Math.Max(grey.Width, grey.Height));
+            var work = new Mat();
+            if (workScale < 1) Cv2.Resize(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)), 0, 0, InterpolationFlags.Area);
+            else grey.CopyTo(work);
+
+            var located = new Dictionary<int, double[,]>();
+            var lostOne = false;
+            foreach (var track in tracks.Where(t => t.Following && t.Model != null))
+            {
+                var h = Follow(track, work, workScale);
+                if (h != null) located[track.Marker.Id] = h;
+                else lostOne = true;
+            }
+
+            framesSinceSearch++;
+            var wanted = tracks.Where(t => t.Model != null && !located.ContainsKey(t.Marker.Id)).ToDictionary(t => t.Marker.Id, t => t.Model!);
+            var due = located.Count == 0 || lostOne || framesSinceSearch >= Settings.SearchEveryWhileTracking;
+            if (wanted.Count > 0 && due)
+            {
+                framesSinceSearch = 0;
+                foreach (var (id, guess, _) in search.Search(work, workScale, wanted))
+                {
+                    var aligned = Verify(wanted[id], work, workScale, guess, 3, 3, Settings.FoundCorrelation);
+                    if (aligned != null) located[id] = aligned;
+                }
+            }
+
+            previousWork?.Dispose();
+            previousWork = work;
+            previousWorkScale = workScale;
+            return tracks.Select(t => Report(t, located.GetValueOrDefault(t.Marker.Id), frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
+        }
+    }
+
+    /// <summary>Carries a marker from the previous frame by optical flow, then re-aligns it to its picture.</summary>
+    private double[,]? Follow(MarkerTrack track, Mat work, double workScale)
+    {
+        var model = track.Model!;
+        var guess = track.Homography!;
+        if (previousWork != null && Math.Abs(previousWorkScale - workScale) < 1e-9)
+        {
+            var picturePoints = new List<Point2f>();
+            var previousPoints = new List<Point2f>();
+            var margin = 8;
+            // Prediction needs only a sample of the corners; the alignment that follows uses them all.
+            var every = Math.Max(1, model.TrackPoints.Length / PredictionPoints);
+            foreach (var p in model.TrackPoints.Where((_, i) => i % every == 0))
+            {
+                var q = Homographies.Apply(guess, p.X, p.Y) * (float)workScale;
+                if (q.X < margin || q.Y < margin || q.X > work.Width - margin || q.Y > work.Height - margin) continue;
+                picturePoints.Add(p);
+                previousPoints.Add(new Point2f(q.X, q.Y));
+            }
+            if (picturePoints.Count >= MinFlowPoints)
+            {
+                var next = Array.Empty<Point2f>();
+                Cv2.CalcOpticalFlowPyrLK(previousWork, work, previousPoints.ToArray(), ref next, out var status, out _,
+                    new Size(17, 17), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 0.05));
+                var from = new List<Point2f>();
+                var to = new List<Point2f>();
+                for (var i = 0; i < next.Length; i++)
+                {
+                    if (status[i] == 0) continue;
+                    from.Add(picturePoints[i]);
+                    to.Add(new Point2f((float)(next[i].X / workScale), (float)(next[i].Y / workScale)));
+                }
+                if (from.Count >= MinFlowPoints)
+                {
+                    var flowed = FeatureSearch.FitHomography(from, to, 2.5 / workScale, HomographyMethods.Ransac, out var inliers);
+                    if (flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3)) guess = flowed;
+                }
+            }
+        }
+        return Verify(model, work, workScale, guess, 1, 1, Settings.KeepCorrelation);
+    }
+
+    /// <summary>Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates.</summary>
+    private static double[,]? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, int rounds, int flowLevels, double minCorrelation)
+    {
+        var width = work.Width / workScale;
+        var height = work.Height / workScale;
+        if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
+        var aligned = TemplateAligner.Align(model, work, workScale, guess, rounds, flowLevels);
+        if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
+        var h = aligned.Value.Homography;
+        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? h : null;
+    }
+
+    private MarkerResult Report(MarkerTrack track, double[,]? located, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
+    {
+        var marker = track.Marker;
+        var change = TrackingChange.None;
+        var dt = timestamp - track.LastTimestamp;
+        if (dt <= 0 || dt > 1) dt = 1 / 30.0;
+        track.LastTimestamp = timestamp;
+        if (located == null)
+        {
+            track.Homography = null;
+            track.MissedFrames++;
+            if (track.Tracked && track.MissedFrames >= Settings.LostAfterFrames)
+            {
+                track.Tracked = false;
+                change = TrackingChange.Lost;
+            }
+            return new MarkerResult(marker.Id, marker.Name, frameIndex, false, track.Tracked, change, null, null, null);
+        }
+        if (!track.Tracked)
+        {
+            track.Tracked = true;
+            change = TrackingChange.Found;
+        }
+        if (!track.Following) track.Smoother.Reset();
+        track.MissedFrames = 0;
+        track.Homography = located;
+        var raw = Homographies.Corners(located, marker.Width, marker.Height);
+        var corners = Settings.Smoothing ? track.Smoother.Smooth(raw, dt) : raw;
+        Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
+        var reported = Settings.Smoothing ? Homographies.FromCorners(pictureCorners, corners) : located;
+        var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics);
+        return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, corners, Homographies.RowMajor(reported), pose);
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var track in tracks) track.Model?.Dispose();
+            tracks.Clear();
+            search.Dispose();
+            previousWork?.Dispose();
+            previousWork = null;
+        }
+    }
+}

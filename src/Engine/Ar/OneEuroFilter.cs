@@ -1,0 +1,35 @@
+namespace Engine.Ar;
+
+/// <summary>
+/// One-Euro low-pass filter (Casiez et al.): heavy smoothing at rest, hardly any lag in motion,
+/// because the cut-off frequency rises with the signal's speed.
+/// </summary>
+internal sealed class OneEuroFilter(double minCutoff, double beta, double derivativeCutoff = 1.0)
+{
+    private double value, derivative;
+    private bool primed;
+
+    public double Filter(double x, double dt)
+    {
+        if (!primed || dt <= 0)
+        {
+            primed = true;
+            value = x;
+            derivative = 0;
+            return x;
+        }
+        var rawDerivative = (x - value) / dt;
+        derivative += Alpha(derivativeCutoff, dt) * (rawDerivative - derivative);
+        var cutoff = minCutoff + beta * Math.Abs(derivative);
+        value += Alpha(cutoff, dt) * (x - value);
+        return value;
+    }
+
+    public void Reset() => primed = false;
+
+    private static double Alpha(double cutoff, double dt)
+    {
+        var tau = 1 / (2 * Math.PI * cutoff);
+        return 1 / (1 + tau / dt);
+    }
+}

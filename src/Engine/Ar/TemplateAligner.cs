@@ -1,0 +1,143 @@
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>
+/// Pulls a picture-to-frame homography onto the marker picture itself, so tracking never drifts:
+/// the picture is drawn where the guess puts it, its brightness matched to the frame, and its
+/// well-spread corners are followed by optical flow from that drawing into the frame; a homography
+/// fitted to where they land is the refined estimate. The correlation of drawing and frame is the
+/// photometric check: a wrong place does not correlate.
+/// </summary>
+internal static class TemplateAligner
+{
+    private const int MinPoints = 8;
+    private const double InnerMargin = 3;
+    private const double MaxAlignWidth = 300;
+
+    /// <summary>
+    /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) in <paramref name="rounds"/> rounds on
+    /// <paramref name="work"/>, the grey frame shrunk by <paramref name="workScale"/>. Null when the picture is not in view or
+    /// too few of its corners can be followed.
+    /// </summary>
+    public static (double[,] Homography, double Correlation)? Align(MarkerModel model, Mat work, double workScale, double[,] guess, int rounds, int flowLevels)
+    {
+        var correlation = double.NaN;
+        for (var round = 0; round < rounds; round++)
+        {
+            var step = Refine(model, work, workScale, guess, flowLevels);
+            if (step == null) return null;
+            (guess, correlation) = step.Value;
+        }
+        return (guess, correlation);
+    }
+
+    private static (double[,] Homography, double Correlation)? Refine(MarkerModel model, Mat work, double workScale, double[,] guess, int flowLevels)
+    {
+        var pictureToWork = Homographies.Multiply(Homographies.Scale(workScale), guess);
+        var corners = Homographies.Corners(pictureToWork, model.Width, model.Height);
+        var drawnInWork = Homographies.ScaleAt(pictureToWork, model.Width / 2.0, model.Height / 2.0) * model.Width;
+        if (!(drawnInWork > 8)) return null;
+        var margin = 4 + drawnInWork * 0.03;
+        var x0 = (int)Math.Max(0, Math.Floor(corners.Min(c => c.X) - margin));
+        var y0 = (int)Math.Max(0, Math.Floor(corners.Min(c => c.Y) - margin));
+        var x1 = (int)Math.Min(work.Width, Math.Ceiling(corners.Max(c => c.X) + margin));
+        var y1 = (int)Math.Min(work.Height, Math.Ceiling(corners.Max(c => c.Y) + margin));
+        if (x1 - x0 < 16 || y1 - y0 < 16) return null;
+
+        // Large views are aligned on a shrunk copy: flow is precise to a small fraction of a pixel anyway.
+        var inView = Math.Max(x1 - x0, y1 - y0);
+        var halvings = Math.Max(0, (int)Math.Round(Math.Log2(inView / MaxAlignWidth)));
+        var shrink = Math.Pow(0.5, halvings);
+        using var region = Region(work, new Rect(x0, y0, x1 - x0, y1 - y0), halvings, out var workToRegion);
+        var pictureToRegion = Homographies.Multiply(workToRegion, pictureToWork);
+        var drawnWidth = drawnInWork * shrink;
+
+        // The finest level that is still no larger than twice the drawing, so the drawing is not aliased.
+        var level = 0;
+        while (level + 1 < model.Levels.Count && model.Levels.WidthAt(level + 1) >= drawnWidth) level++;
+        var levelToRegion = Homographies.Multiply(pictureToRegion, Homographies.Scale(Math.Pow(2, level) / model.BaseScale));
+        using var drawing = new Mat();
+        using (var h = Homographies.ToMat(levelToRegion, MatType.CV_64FC1))
+            Cv2.WarpPerspective(model.Levels[level], drawing, h, region.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var inner = InnerMask(Homographies.Corners(pictureToRegion, model.Width, model.Height), region.Size());
+        var correlation = Photometry.MatchAndCorrelate(drawing, region, inner);
+        if (double.IsNaN(correlation)) return null;
+
+        var from = new List<Point2f>();
+        var start = new List<Point2f>();
+        var regionWidth = region.Width;
+        var regionHeight = region.Height;
+        foreach (var p in model.TrackPoints)
+        {
+            var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
+            var xi = (int)q.X;
+            var yi = (int)q.Y;
+            if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || inner.At<byte>(yi, xi) == 0) continue;
+            from.Add(p);
+            start.Add(new Point2f(q.X, q.Y));
+        }
+        if (from.Count < MinPoints) return null;
+
+        // Flow on the detail of both pictures: uneven light on the desk is smooth and drops out.
+        using var drawingDetail = Photometry.Detail8(drawing);
+        using var regionDetail = Photometry.Detail8(region);
+        var landed = start.ToArray();
+        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(15, 15), flowLevels,
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
+        var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), InvertScaleShift(workToRegion));
+        var picture = new List<Point2f>();
+        var frame = new List<Point2f>();
+        for (var i = 0; i < landed.Length; i++)
+        {
+            if (status[i] == 0) continue;
+            picture.Add(from[i]);
+            var f = Homographies.Apply(regionToFrame, landed[i].X, landed[i].Y);
+            frame.Add(new Point2f(f.X, f.Y));
+        }
+        if (picture.Count < MinPoints) return null;
+        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.Ransac, out var inliers);
+        if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
+        return (refined, correlation);
+    }
+
+    /// <summary>
+    /// The part <paramref name="area"/> of the work frame, halved <paramref name="halvings"/> times (Gaussian
+    /// pyramid), and the mapping from work pixels to its pixels.
+    /// </summary>
+    private static Mat Region(Mat work, Rect area, int halvings, out double[,] workToRegion)
+    {
+        workToRegion = Homographies.Multiply(Homographies.Scale(Math.Pow(0.5, halvings)), Homographies.Shift(-area.X, -area.Y));
+        var region = new Mat(work, area);
+        for (var i = 0; i < halvings; i++)
+        {
+            var smaller = new Mat();
+            Cv2.PyrDown(region, smaller);
+            region.Dispose();
+            region = smaller;
+        }
+        return region;
+    }
+
+    private static double[,] InvertScaleShift(double[,] m)
+    {
+        var s = m[0, 0];
+        return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
+    }
+
+    /// <summary>The drawn picture's area, less a thin rim where its edge blends with the desk.</summary>
+    private static Mat InnerMask(System.Numerics.Vector2[] quad, Size size)
+    {
+        var center = (quad[0] + quad[1] + quad[2] + quad[3]) / 4;
+        var shrunk = quad.Select(q =>
+        {
+            var toCenter = center - q;
+            var length = toCenter.Length();
+            var p = length > InnerMargin * 2 ? q + toCenter / length * (float)(InnerMargin * 1.5) : center;
+            return new Point((int)Math.Round(p.X), (int)Math.Round(p.Y));
+        }).ToArray();
+        var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, shrunk, Scalar.All(255));
+        return mask;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Engine.Ar;
+
+namespace Tools;
+
+/// <summary>Tracks one marker through a clip and writes one line per frame.</summary>
+public sealed class TrackCommand : IToolCommand
+{
+    public string Name => "track";
+
+    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--fov DEGREES]";
+
+    public int Run(string[] args)
+    {
+        var reader = new ArgReader(args);
+        var marker = reader.Require("marker");
+        var video = reader.Require("video");
+        var fov = reader.GetDouble("fov", CameraIntrinsics.DefaultFieldOfView);
+        if (reader.Failed(Usage)) return 2;
+        Engine.Core.Log.ToConsole = false;
+        var run = TrackRun.Run(marker, video, reader.Get("annotate"), new IntrinsicsSettings(FieldOfView: fov));
+        foreach (var line in Engine.Core.Log.Lines().Where(l => l.Level == Engine.Core.LogLevel.Error)) Console.Error.WriteLine(line);
+        if (run == null) return 1;
+        var outPath = reader.Get("out");
+        using (var output = outPath == null ? Console.Out : new StreamWriter(outPath))
+        {
+            for (var i = 0; i < run.Frames; i++) output.WriteLine(TrackCsv.Line(i, run.Results[i]));
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames {run.Frames}, found {run.FoundShare:P1}, ms per frame median {run.MedianMilliseconds:0.00}, p95 {run.Percentile95Milliseconds:0.00}"));
+        return 0;
+    }
+}
