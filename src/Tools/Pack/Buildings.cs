@@ -76,13 +76,15 @@ public static class Buildings
     /// <summary>A white picket fence from <paramref name="x0"/> to <paramref name="x1"/>.</summary>
     public static void Fence(Canvas c, float x0, float x1, float y, float h)
     {
-        c.Line(x0, y - h * 0.35f, x1, y - h * 0.35f, 3, Palette.Ink);
-        c.Line(x0, y - h * 0.7f, x1, y - h * 0.7f, 3, Palette.Ink);
+        // A soft rim: the repeated posts should not outshine the one-of-a-kind things for the tracker.
+        var rim = Palette.Ink.Mix(Palette.White, 0.6f);
+        c.Line(x0, y - h * 0.35f, x1, y - h * 0.35f, 2, rim);
+        c.Line(x0, y - h * 0.7f, x1, y - h * 0.7f, 2, rim);
         for (var x = x0; x <= x1; x += h * 0.4f)
         {
             Vector2[] post = [new(x - h * 0.1f, y), new(x - h * 0.1f, y - h * 0.85f), new(x, y - h), new(x + h * 0.1f, y - h * 0.85f), new(x + h * 0.1f, y)];
             c.FillPolygon(post, Palette.White);
-            c.StrokePolygon(post, 1.5f, Palette.Ink);
+            c.StrokePolygon(post, 1, rim);
         }
     }
 

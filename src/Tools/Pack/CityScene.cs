@@ -14,14 +14,7 @@ public static class CityScene
         Figures.Cloud(c, w * 0.1f, h * 0.1f, h * 0.06f);
         Figures.Cloud(c, w * 0.9f, h * 0.38f, h * 0.07f);
         Figures.Cloud(c, w * 0.55f, h * 0.4f, h * 0.05f);
-        for (var i = 0; i < 12; i++)
-        {
-            var x = random.NextSingle() * w;
-            var y = h * (0.05f + 0.4f * random.NextSingle());
-            var s = 4 + random.NextSingle() * 5;
-            c.Line(x - s, y - s * 0.5f, x, y, 2, Palette.Ink);
-            c.Line(x, y, x + s, y - s * 0.5f, 2, Palette.Ink);
-        }
+        Figures.Birds(c, h * 0.05f, h * 0.45f, 12, random);
         Figures.Balloon(c, w * 0.08f, h * 0.33f, h * 0.08f, Palette.Teal, Palette.White);
         Figures.Balloon(c, w * 0.47f, h * 0.25f, h * 0.07f, Palette.Lilac, Palette.Sun);
         Figures.Balloon(c, w * 0.93f, h * 0.12f, h * 0.06f, Palette.Sun, Palette.Teal);

@@ -14,6 +14,7 @@ public static class Figures
         {
             var a = i * MathF.PI / 6 + t * MathF.PI / 6;
             var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            c.Line(x + cos * r * 1.25f, y + sin * r * 1.25f, x + cos * r * 1.7f, y + sin * r * 1.7f, r * 0.16f + 3, Palette.Ink);
             c.Line(x + cos * r * 1.25f, y + sin * r * 1.25f, x + cos * r * 1.7f, y + sin * r * 1.7f, r * 0.16f, Palette.Sun);
         }
         c.FillCircle(x, y, r + r * 0.08f, Palette.Ink);
@@ -39,7 +40,7 @@ public static class Figures
     public static void Cloud(Canvas c, float x, float y, float s)
     {
         (float dx, float dy, float r)[] puffs = [(-0.6f, 0.1f, 0.4f), (-0.15f, -0.2f, 0.55f), (0.4f, -0.05f, 0.45f), (0.8f, 0.15f, 0.3f), (0.1f, 0.2f, 0.45f)];
-        foreach (var (dx, dy, r) in puffs) c.FillCircle(x + dx * s, y + dy * s, r * s + 2, Palette.Ink, 0.55f);
+        foreach (var (dx, dy, r) in puffs) c.FillCircle(x + dx * s, y + dy * s, r * s + 2, Palette.Ink);
         foreach (var (dx, dy, r) in puffs) c.FillCircle(x + dx * s, y + dy * s, r * s, Palette.White);
     }
 
@@ -151,5 +152,39 @@ public static class Figures
         c.FillEllipse(x, y, rx + 3, ry + 3, Palette.Ink, 0.6f);
         c.FillEllipse(x, y, rx, ry, colour);
         for (var i = 1; i < 4; i++) c.FillEllipse(x, y + ry * 0.25f * i, rx * (1 - 0.18f * i), ry * (1 - 0.2f * i), colour.Mix(i % 2 == 0 ? Palette.White : Palette.DarkLeaf, 0.12f));
+    }
+
+    /// <summary>Birds as little "v" strokes scattered over a band of sky.</summary>
+    public static void Birds(Canvas c, float top, float bottom, int count, Random random)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var x = random.NextSingle() * c.Width;
+            var y = top + random.NextSingle() * (bottom - top);
+            var s = 4 + random.NextSingle() * 5;
+            c.Line(x - s, y - s * 0.5f, x, y, 2, Palette.Ink);
+            c.Line(x, y, x + s, y - s * 0.5f, 2, Palette.Ink);
+        }
+    }
+
+    /// <summary>A diamond kite at (x, y) with a wavy tail of bows.</summary>
+    public static void Kite(Canvas c, float x, float y, float s, Rgb a, Rgb b)
+    {
+        Vector2[] kite = [new(x, y - s), new(x + s * 0.6f, y - s * 0.1f), new(x, y + s), new(x - s * 0.6f, y - s * 0.1f)];
+        c.FillPolygon(kite, a);
+        c.FillPolygon([kite[0], kite[1], new(x, y - s * 0.1f)], b);
+        c.FillPolygon([kite[2], kite[3], new(x, y - s * 0.1f)], b);
+        c.StrokePolygon(kite, 2.5f, Palette.Ink);
+        c.Line(x, y - s, x, y + s, 1.5f, Palette.Ink);
+        c.Line(x - s * 0.6f, y - s * 0.1f, x + s * 0.6f, y - s * 0.1f, 1.5f, Palette.Ink);
+        var tail = new Vector2(x, y + s);
+        for (var i = 1; i <= 5; i++)
+        {
+            var next = new Vector2(x + MathF.Sin(i * 1.3f) * s * 0.35f, y + s + i * s * 0.45f);
+            c.Line(tail.X, tail.Y, next.X, next.Y, 1.5f, Palette.Ink);
+            c.FillTriangle(next.X - s * 0.18f, next.Y - s * 0.1f, next.X - s * 0.18f, next.Y + s * 0.1f, next.X, next.Y, Palette.Bright[i % Palette.Bright.Length]);
+            c.FillTriangle(next.X + s * 0.18f, next.Y - s * 0.1f, next.X + s * 0.18f, next.Y + s * 0.1f, next.X, next.Y, Palette.Bright[(i + 3) % Palette.Bright.Length]);
+            tail = next;
+        }
     }
 }
