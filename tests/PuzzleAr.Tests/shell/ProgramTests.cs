@@ -64,7 +64,7 @@ public class ProgramTests : EngineTest
         var view = At("settingsLayer/SettingsCanvas/settingsView");
         Assert.True(view.GetProperty("activeInHierarchy").GetBoolean());
         var rows = nodes.Where(n => n.GetProperty("path").GetString()!.EndsWith("simpleVerticalLayoutGroup/PuzzleSettings/puzzleText")).ToList();
-        Assert.Equal(["Tiere auf dem Bauernhof", "Unter dem Meer", "Schloss bei Nacht", "Ballons über der Stadt", "Wachsender Garten", "Dschungelfreunde"], rows.Select(n => n.GetProperty("text").GetString()));
+        Assert.Equal(["Bauernhoftiere", "Unter dem Meer", "Schloss bei Nacht", "Ballonstadt", "Wachsender Garten", "Dschungelfreunde"], rows.Select(n => n.GetProperty("text").GetString()));
         Assert.Contains("Text", rows[0].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
         Assert.True(rows[0].GetProperty("rect").GetProperty("width").GetSingle() > 0);
         Assert.DoesNotContain(nodes, n => n.GetProperty("path").GetString() == "warningLayer/ARWarning");
