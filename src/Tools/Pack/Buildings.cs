@@ -25,8 +25,8 @@ public static class Buildings
         c.Line(x, y - s * 0.85f, x, y - s * 0.92f, 2, Palette.Ink);
     }
 
-    /// <summary>A castle with three towers, flags and lit windows; <paramref name="t"/> waves the flags.</summary>
-    public static void Castle(Canvas c, float x, float y, float s, float t = 0)
+    /// <summary>A castle with three towers, flags and lit windows.</summary>
+    public static void Castle(Canvas c, float x, float y, float s)
     {
         Box(c, x - s * 0.45f, y - s * 0.6f, x + s * 0.45f, y, Stone);
         Battlements(c, x - s * 0.45f, x + s * 0.45f, y - s * 0.6f, s * 0.08f);
@@ -39,8 +39,7 @@ public static class Buildings
             c.StrokePolygon(roof, 2.5f, Palette.Ink);
             var top = y - s * (h + 0.35f);
             c.Line(cx, top, cx, top - s * 0.18f, 2, Palette.Ink);
-            var wave = MathF.Sin(t * MathF.Tau * 2 + dx * 3) * s * 0.03f;
-            c.FillTriangle(cx, top - s * 0.18f, cx + s * 0.16f, top - s * 0.14f + wave, cx, top - s * 0.1f, Palette.Sun);
+            c.FillTriangle(cx, top - s * 0.18f, cx + s * 0.16f, top - s * 0.14f, cx, top - s * 0.1f, Palette.Sun);
             Window(c, cx, y - s * (h - 0.2f), s * 0.05f);
         }
         for (var i = -1; i <= 1; i += 2) Window(c, x + i * s * 0.25f, y - s * 0.35f, s * 0.05f);

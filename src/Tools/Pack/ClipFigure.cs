@@ -16,7 +16,7 @@ public sealed record ClipFigure(Action<Canvas, float, float, float, float> Draw,
         ["turtle"] = new((c, x, y, s, _) => SeaLife.Turtle(c, x - s * 0.1f, y - s * 0.4f, s * 0.8f)),
         ["crab"] = new((c, x, y, s, t) => SeaLife.Crab(c, x, y, s * 0.8f, t)),
         ["moon"] = new(Moon, Hops: false),
-        ["castle"] = new((c, x, y, s, t) => Buildings.Castle(c, x, y, s * 0.6f, t), Hops: false),
+        ["fireworks"] = new(Fireworks, Hops: false),
         ["owl"] = new((c, x, y, s, _) => Animals.Owl(c, x, y, s * 0.8f)),
         ["balloon"] = new((c, x, y, s, _) => Figures.Balloon(c, x, y - s * 0.6f - s * 0.5f, s * 0.6f, Palette.Tomato.Mix(Palette.Sun, 0.3f), Palette.Sun)),
         ["balloon-red"] = new((c, x, y, s, _) => Figures.Balloon(c, x, y - s * 0.6f - s * 0.5f, s * 0.6f, Palette.Tomato, Palette.White)),
@@ -38,6 +38,27 @@ public sealed record ClipFigure(Action<Canvas, float, float, float, float> Draw,
         c.FillCircle(x, y - s * 0.6f, s * 0.4f + 2, Palette.Ink);
         c.FillCircle(x, y - s * 0.6f, s * 0.4f, moon);
         Figures.Face(c, x, y - s * 0.55f, s * 0.22f);
+    }
+
+    /// <summary>Fireworks bursting one after the other over the backdrop's castle.</summary>
+    private static void Fireworks(Canvas c, float x, float y, float s, float t)
+    {
+        for (var burst = 0; burst < 4; burst++)
+        {
+            var age = t * 2.2f - burst * 0.3f;
+            if (age is <= 0 or >= 1) continue;
+            var cx = x + (burst % 2 == 0 ? -1 : 1) * s * (0.3f + 0.15f * burst);
+            var cy = y - s * (1.3f + 0.15f * (burst % 3));
+            var colour = Palette.Bright[(burst * 3) % Palette.Bright.Length];
+            var reach = s * 0.35f * MathF.Sqrt(age);
+            for (var ray = 0; ray < 12; ray++)
+            {
+                var a = ray * MathF.Tau / 12 + burst;
+                var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+                c.Line(cx + cos * reach * 0.6f, cy + sin * reach * 0.6f, cx + cos * reach, cy + sin * reach, 3, colour, 1 - age);
+                c.FillCircle(cx + cos * reach, cy + sin * reach, 2.5f, Palette.White, 1 - age);
+            }
+        }
     }
 
     /// <summary>A row of flowers that grow out of the soil one after the other.</summary>

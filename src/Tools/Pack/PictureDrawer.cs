@@ -17,6 +17,7 @@ public static class PictureDrawer
             case "bands-h": Bands(canvas, c, horizontal: true); break;
             case "bands-v": Bands(canvas, c, horizontal: false); break;
             case "cross": Cross(canvas, c[0], c[^1]); break;
+            case "union": Union(canvas, c[0], c[1], c[^1]); break;
             case "farm": FarmScene.Draw(canvas, c, new Random(spec.Seed)); break;
             case "sea": SeaScene.Draw(canvas, c, new Random(spec.Seed)); break;
             case "night": NightScene.Draw(canvas, c, new Random(spec.Seed)); break;
@@ -44,6 +45,21 @@ public static class PictureDrawer
             if (horizontal) canvas.FillRect(0, canvas.Height * i / colours.Count, canvas.Width, canvas.Height * (i + 1) / colours.Count, colours[i]);
             else canvas.FillRect(canvas.Width * i / colours.Count, 0, canvas.Width * (i + 1) / colours.Count, canvas.Height, colours[i]);
         }
+    }
+
+    /// <summary>The Union Flag: diagonal saltires under an upright cross, the widths in the flag's own proportions.</summary>
+    private static void Union(Canvas canvas, Rgb field, Rgb white, Rgb red)
+    {
+        float w = canvas.Width, h = canvas.Height;
+        canvas.FillRect(0, 0, canvas.Width, canvas.Height, field);
+        canvas.Line(0, 0, w, h, h * 0.2f, white);
+        canvas.Line(0, h, w, 0, h * 0.2f, white);
+        canvas.Line(0, 0, w, h, h * 0.067f, red);
+        canvas.Line(0, h, w, 0, h * 0.067f, red);
+        canvas.FillRect(0, (int)(h / 3), canvas.Width, (int)(h * 2 / 3), white);
+        canvas.FillRect((int)(w / 2 - h / 6), 0, (int)(w / 2 + h / 6), canvas.Height, white);
+        canvas.FillRect(0, (int)(h * 0.4f), canvas.Width, (int)(h * 0.6f), red);
+        canvas.FillRect((int)(w / 2 - h * 0.1f), 0, (int)(w / 2 + h * 0.1f), canvas.Height, red);
     }
 
     private static void Cross(Canvas canvas, Rgb field, Rgb cross)
