@@ -87,8 +87,9 @@ public sealed class DemoContentTests : AsyncEngineTest
             RunFramesUntil(() => done, what: record[1]);
 
             Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(ContentLayout.MenuFolder, record[0])), out _), record[0]);
-            Assert.True(VersionNumber.TryParse(File.ReadAllText(ContentLayout.CollectionVersionPath(folder)), out _));
-            Assert.True(VersionNumber.TryParse(record[2], out _));
+            Assert.True(VersionNumber.TryParse(File.ReadAllText(ContentLayout.CollectionVersionPath(folder)), out var installed));
+            Assert.True(VersionNumber.TryParse(record[2], out var listed));
+            Assert.Equal(listed, installed);
             foreach (var marker in new[] { "marker.png", "marker.jpg" })
                 Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(ContentLayout.CollectionPath(folder), marker)), out _), marker);
             AssertTargetsPlayable(ContentLayout.CollectionPath(folder), growthPuzzle: record[3] == "true");
