@@ -13,7 +13,7 @@ public static class PictureDrawer
         var c = spec.Colours;
         switch (spec.Style)
         {
-            case "gradient": Gradient(canvas, c[0], c[^1]); break;
+            case "gradient": Backdrop.Sky(canvas, c); break;
             case "bands-h": Bands(canvas, c, horizontal: true); break;
             case "bands-v": Bands(canvas, c, horizontal: false); break;
             case "cross": Cross(canvas, c[0], c[^1]); break;
@@ -27,15 +27,6 @@ public static class PictureDrawer
             default: throw new FormatException($"Unknown picture style '{spec.Style}' for {spec.Path}.");
         }
         return canvas;
-    }
-
-    private static void Gradient(Canvas canvas, Rgb top, Rgb bottom)
-    {
-        for (var y = 0; y < canvas.Height; y++)
-        {
-            var colour = top.Mix(bottom, (float)y / Math.Max(1, canvas.Height - 1));
-            canvas.FillRect(0, y, canvas.Width, y + 1, colour);
-        }
     }
 
     private static void Bands(Canvas canvas, IReadOnlyList<Rgb> colours, bool horizontal)
