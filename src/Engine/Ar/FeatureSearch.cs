@@ -15,7 +15,7 @@ internal sealed class FeatureSearch : IDisposable
     /// </summary>
     private const int SearchIterations = 400;
 
-    private readonly Dictionary<int, BFMatcher> matchers = new();
+    private readonly Dictionary<int, HammingMatcher> matchers = new();
     private int cursor;
     private readonly TrackerSettings settings;
 
@@ -33,15 +33,8 @@ internal sealed class FeatureSearch : IDisposable
     /// <summary>Replaces the set of searchable markers (id and model).</summary>
     public void Train(IEnumerable<(int Id, MarkerModel Model)> markers)
     {
-        foreach (var matcher in matchers.Values) matcher.Dispose();
         matchers.Clear();
-        foreach (var (id, model) in markers)
-        {
-            var matcher = new BFMatcher(NormTypes.Hamming);
-            matcher.Add([model.Descriptors]);
-            matcher.Train();
-            matchers[id] = matcher;
-        }
+        foreach (var (id, model) in markers) matchers[id] = new HammingMatcher(model.Descriptors);
     }
 
     /// <summary>
@@ -65,14 +58,17 @@ internal sealed class FeatureSearch : IDisposable
             var model = wanted[id];
             var picture = new List<Point2f>();
             var frame = new List<Point2f>();
-            foreach (var pair in matchers[id].KnnMatch(descriptors, 2))
+            var nearest = matchers[id].Match(descriptors);
+            for (var q = 0; q < nearest.Length; q++)
             {
-                if (pair.Length < 2 || pair[0].Distance > settings.MatchRatio * pair[1].Distance) continue;
-                picture.Add(model.KeyPoints[pair[0].TrainIdx]);
-                var p = keyPoints[pair[0].QueryIdx].Pt;
+                var (train, best, second) = nearest[q];
+                if (train < 0 || best > settings.MatchRatio * second) continue;
+                picture.Add(model.KeyPoints[train]);
+                var p = keyPoints[q].Pt;
                 frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
             }
-            if (picture.Count < settings.MinInliers) continue;
+            // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
+            if (picture.Count < settings.MinInliers * 3 / 2) continue;
             var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.Ransac, out var inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
@@ -101,6 +97,5 @@ internal sealed class FeatureSearch : IDisposable
     public void Dispose()
     {
         orb.Dispose();
-        foreach (var matcher in matchers.Values) matcher.Dispose();
     }
 }

@@ -96,7 +96,17 @@ public class ImageTracker : Component
                 MainThread.Post(() => Log.Info($"Image tracker: {source.Description} has no more frames."));
                 return;
             }
-            var results = Tracker.Process(frame);
+            IReadOnlyList<MarkerResult> results;
+            try
+            {
+                results = Tracker.Process(frame);
+            }
+            catch (Exception e)
+            {
+                // One bad frame must not end tracking, let alone the app.
+                MainThread.Post(() => Log.Exception(e, "Image tracker: a frame could not be processed"));
+                continue;
+            }
             var picture = Interlocked.CompareExchange(ref picturesInFlight, 0, 0) < 2 ? ToRgba(frame.Image) : null;
             if (picture != null) Interlocked.Increment(ref picturesInFlight);
             var (width, height) = (frame.Width, frame.Height);

@@ -13,6 +13,7 @@ internal static class TemplateAligner
 {
     private const int MinPoints = 8;
     private const double InnerMargin = 3;
+    private const int FlowWindow = 15;
     private const double MaxAlignWidth = 300;
 
     /// <summary>
@@ -60,7 +61,10 @@ internal static class TemplateAligner
         using var drawing = new Mat();
         using (var h = Homographies.ToMat(levelToRegion, MatType.CV_64FC1))
             Cv2.WarpPerspective(model.Levels[level], drawing, h, region.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
-        using var inner = InnerMask(Homographies.Corners(pictureToRegion, model.Width, model.Height), region.Size());
+        var drawnCorners = Homographies.Corners(pictureToRegion, model.Width, model.Height);
+        using var inner = InnerMask(drawnCorners, region.Size(), InnerMargin);
+        // Flow windows must not reach over the picture's edge, where the drawing and the desk differ.
+        using var windowsInside = InnerMask(drawnCorners, region.Size(), FlowWindow / 2 + 2);
         var correlation = Photometry.MatchAndCorrelate(drawing, region, inner);
         if (double.IsNaN(correlation)) return null;
 
@@ -73,7 +77,7 @@ internal static class TemplateAligner
             var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
             var xi = (int)q.X;
             var yi = (int)q.Y;
-            if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || inner.At<byte>(yi, xi) == 0) continue;
+            if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || windowsInside.At<byte>(yi, xi) == 0) continue;
             from.Add(p);
             start.Add(new Point2f(q.X, q.Y));
         }
@@ -83,7 +87,7 @@ internal static class TemplateAligner
         using var drawingDetail = Photometry.Detail8(drawing);
         using var regionDetail = Photometry.Detail8(region);
         var landed = start.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(15, 15), flowLevels,
+        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
             new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
         var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
@@ -125,15 +129,15 @@ internal static class TemplateAligner
         return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
     }
 
-    /// <summary>The drawn picture's area, less a thin rim where its edge blends with the desk.</summary>
-    private static Mat InnerMask(System.Numerics.Vector2[] quad, Size size)
+    /// <summary>The drawn picture's area, less a rim of about <paramref name="margin"/> pixels along its edge.</summary>
+    private static Mat InnerMask(System.Numerics.Vector2[] quad, Size size, double margin)
     {
         var center = (quad[0] + quad[1] + quad[2] + quad[3]) / 4;
         var shrunk = quad.Select(q =>
         {
             var toCenter = center - q;
             var length = toCenter.Length();
-            var p = length > InnerMargin * 2 ? q + toCenter / length * (float)(InnerMargin * 1.5) : center;
+            var p = length > margin * 2 ? q + toCenter / length * (float)(margin * 1.5) : center;
             return new Point((int)Math.Round(p.X), (int)Math.Round(p.Y));
         }).ToArray();
         var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
