@@ -23,8 +23,8 @@ public static class Backdrop
             var x = random.NextSingle() * c.Width;
             var y = random.NextSingle() * bottom;
             var r = 1.5f + random.NextSingle() * c.Height / 90f;
-            if (i % 5 == 0) Figures.Star(c, x, y, r * 1.8f, Palette.Sun, random.NextSingle());
-            else Figures.Sparkle(c, x, y, r, Palette.White.Mix(Palette.Sun, random.NextSingle() * 0.6f));
+            if (i % 5 == 0) SkyFigures.Star(c, x, y, r * 1.8f, Palette.Sun, random.NextSingle());
+            else SkyFigures.Sparkle(c, x, y, r, Palette.White.Mix(Palette.Sun, random.NextSingle() * 0.6f));
         }
     }
 }

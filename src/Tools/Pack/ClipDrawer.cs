@@ -35,7 +35,7 @@ public static class ClipDrawer
             foreach (var (x, y, phase, colour) in twinkles)
             {
                 var size = MathF.Max(0, MathF.Sin((t * 3 + phase) * MathF.Tau)) * h * 0.035f;
-                if (size > 1) Figures.Sparkle(canvas, x * w, y * h, size, colour);
+                if (size > 1) SkyFigures.Sparkle(canvas, x * w, y * h, size, colour);
             }
             yield return canvas.Pixels;
         }

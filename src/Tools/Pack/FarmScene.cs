@@ -11,11 +11,11 @@ public static class FarmScene
     {
         float w = c.Width, h = c.Height;
         Backdrop.Sky(c, colours);
-        Figures.Sun(c, w * 0.86f, h * 0.16f, h * 0.08f);
-        Figures.Cloud(c, w * 0.18f, h * 0.14f, h * 0.09f);
-        Figures.Cloud(c, w * 0.56f, h * 0.09f, h * 0.07f);
-        Figures.Kite(c, w * 0.7f, h * 0.2f, h * 0.05f, Palette.Teal, Palette.Sun);
-        Figures.Birds(c, h * 0.05f, h * 0.35f, 8, random);
+        SkyFigures.Sun(c, w * 0.86f, h * 0.16f, h * 0.08f);
+        SkyFigures.Cloud(c, w * 0.18f, h * 0.14f, h * 0.09f);
+        SkyFigures.Cloud(c, w * 0.56f, h * 0.09f, h * 0.07f);
+        SkyFigures.Kite(c, w * 0.7f, h * 0.2f, h * 0.05f, Palette.Teal, Palette.Sun);
+        SkyFigures.Birds(c, h * 0.05f, h * 0.35f, 8, random);
         Figures.Hill(c, w * 0.15f, h * 0.75f, w * 0.45f, h * 0.3f, Palette.Leaf.Mix(Palette.Sun, 0.25f));
         Figures.Hill(c, w * 0.8f, h * 0.72f, w * 0.5f, h * 0.28f, Palette.Leaf);
         c.FillRect(0, (int)(h * 0.66f), c.Width, c.Height, new Rgb(0x8c, 0xcf, 0x7e));

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tools.Pack;
 
 /// <summary>
@@ -8,20 +6,6 @@ namespace Tools.Pack;
 /// </summary>
 public static class Figures
 {
-    public static void Sun(Canvas c, float x, float y, float r, float t = 0)
-    {
-        for (var i = 0; i < 12; i++)
-        {
-            var a = i * MathF.PI / 6 + t * MathF.PI / 6;
-            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
-            c.Line(x + cos * r * 1.25f, y + sin * r * 1.25f, x + cos * r * 1.7f, y + sin * r * 1.7f, r * 0.16f + 3, Palette.Ink);
-            c.Line(x + cos * r * 1.25f, y + sin * r * 1.25f, x + cos * r * 1.7f, y + sin * r * 1.7f, r * 0.16f, Palette.Sun);
-        }
-        c.FillCircle(x, y, r + r * 0.08f, Palette.Ink);
-        c.FillCircle(x, y, r, Palette.Sun);
-        Face(c, x, y + r * 0.1f, r * 0.6f);
-    }
-
     /// <summary>Two dot eyes, rosy cheeks and a smile.</summary>
     public static void Face(Canvas c, float x, float y, float s)
     {
@@ -35,13 +19,6 @@ public static class Figures
             var a1 = MathF.PI * (0.2f + 0.6f * (i + 1) / 8);
             c.Line(x + MathF.Cos(a0) * s * 0.3f, y + MathF.Sin(a0) * s * 0.3f, x + MathF.Cos(a1) * s * 0.3f, y + MathF.Sin(a1) * s * 0.3f, MathF.Max(1.5f, s * 0.08f), Palette.Ink);
         }
-    }
-
-    public static void Cloud(Canvas c, float x, float y, float s)
-    {
-        (float dx, float dy, float r)[] puffs = [(-0.6f, 0.1f, 0.4f), (-0.15f, -0.2f, 0.55f), (0.4f, -0.05f, 0.45f), (0.8f, 0.15f, 0.3f), (0.1f, 0.2f, 0.45f)];
-        foreach (var (dx, dy, r) in puffs) c.FillCircle(x + dx * s, y + dy * s, r * s + 2, Palette.Ink);
-        foreach (var (dx, dy, r) in puffs) c.FillCircle(x + dx * s, y + dy * s, r * s, Palette.White);
     }
 
     /// <summary>A round tree standing on (x, y).</summary>
@@ -95,42 +72,6 @@ public static class Figures
         c.FillEllipse(x, y, s * 0.1f, s * 0.5f, Palette.Ink);
     }
 
-    /// <summary>A five-pointed star.</summary>
-    public static void Star(Canvas c, float x, float y, float r, Rgb colour, float turn = 0)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = -MathF.PI / 2 + i * MathF.PI / 5 + turn;
-            var d = i % 2 == 0 ? r : r * 0.45f;
-            points[i] = new Vector2(x + MathF.Cos(a) * d, y + MathF.Sin(a) * d);
-        }
-        c.FillPolygon(points, colour);
-        c.StrokePolygon(points, MathF.Max(1.5f, r * 0.12f), Palette.Ink);
-    }
-
-    /// <summary>A four-pointed twinkle.</summary>
-    public static void Sparkle(Canvas c, float x, float y, float r, Rgb colour)
-    {
-        c.Line(x - r, y, x + r, y, MathF.Max(1.5f, r * 0.25f), colour);
-        c.Line(x, y - r, x, y + r, MathF.Max(1.5f, r * 0.25f), colour);
-        c.FillCircle(x, y, r * 0.3f, Palette.White);
-    }
-
-    /// <summary>A hot-air balloon with stripes and a basket, hanging from (x, y) its centre.</summary>
-    public static void Balloon(Canvas c, float x, float y, float s, Rgb a, Rgb b)
-    {
-        c.Line(x - s * 0.3f, y + s * 0.5f, x - s * 0.15f, y + s * 0.95f, 1.5f, Palette.Ink);
-        c.Line(x + s * 0.3f, y + s * 0.5f, x + s * 0.15f, y + s * 0.95f, 1.5f, Palette.Ink);
-        c.FillRoundRect(x - s * 0.17f, y + s * 0.9f, x + s * 0.17f, y + s * 1.15f, s * 0.04f, Palette.Ink);
-        c.FillRoundRect(x - s * 0.14f, y + s * 0.93f, x + s * 0.14f, y + s * 1.12f, s * 0.03f, Palette.Bark);
-        c.FillEllipse(x, y, s * 0.5f + 2, s * 0.58f + 2, Palette.Ink);
-        c.FillEllipse(x, y, s * 0.5f, s * 0.58f, a);
-        for (var i = -1; i <= 1; i += 2) c.FillEllipse(x + i * s * 0.27f, y, s * 0.09f, s * 0.52f, b);
-        c.FillEllipse(x, y, s * 0.1f, s * 0.57f, b);
-        c.FillEllipse(x - s * 0.2f, y - s * 0.3f, s * 0.08f, s * 0.12f, Palette.White, 0.7f);
-    }
-
     /// <summary>Tufts of grass and tiny flowers scattered over a band of ground.</summary>
     public static void Meadow(Canvas c, float top, float bottom, int count, Rgb grass, Random random)
     {
@@ -152,39 +93,5 @@ public static class Figures
         c.FillEllipse(x, y, rx + 3, ry + 3, Palette.Ink, 0.6f);
         c.FillEllipse(x, y, rx, ry, colour);
         for (var i = 1; i < 4; i++) c.FillEllipse(x, y + ry * 0.25f * i, rx * (1 - 0.18f * i), ry * (1 - 0.2f * i), colour.Mix(i % 2 == 0 ? Palette.White : Palette.DarkLeaf, 0.12f));
-    }
-
-    /// <summary>Birds as little "v" strokes scattered over a band of sky.</summary>
-    public static void Birds(Canvas c, float top, float bottom, int count, Random random)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var x = random.NextSingle() * c.Width;
-            var y = top + random.NextSingle() * (bottom - top);
-            var s = 4 + random.NextSingle() * 5;
-            c.Line(x - s, y - s * 0.5f, x, y, 2, Palette.Ink);
-            c.Line(x, y, x + s, y - s * 0.5f, 2, Palette.Ink);
-        }
-    }
-
-    /// <summary>A diamond kite at (x, y) with a wavy tail of bows.</summary>
-    public static void Kite(Canvas c, float x, float y, float s, Rgb a, Rgb b)
-    {
-        Vector2[] kite = [new(x, y - s), new(x + s * 0.6f, y - s * 0.1f), new(x, y + s), new(x - s * 0.6f, y - s * 0.1f)];
-        c.FillPolygon(kite, a);
-        c.FillPolygon([kite[0], kite[1], new(x, y - s * 0.1f)], b);
-        c.FillPolygon([kite[2], kite[3], new(x, y - s * 0.1f)], b);
-        c.StrokePolygon(kite, 2.5f, Palette.Ink);
-        c.Line(x, y - s, x, y + s, 1.5f, Palette.Ink);
-        c.Line(x - s * 0.6f, y - s * 0.1f, x + s * 0.6f, y - s * 0.1f, 1.5f, Palette.Ink);
-        var tail = new Vector2(x, y + s);
-        for (var i = 1; i <= 5; i++)
-        {
-            var next = new Vector2(x + MathF.Sin(i * 1.3f) * s * 0.35f, y + s + i * s * 0.45f);
-            c.Line(tail.X, tail.Y, next.X, next.Y, 1.5f, Palette.Ink);
-            c.FillTriangle(next.X - s * 0.18f, next.Y - s * 0.1f, next.X - s * 0.18f, next.Y + s * 0.1f, next.X, next.Y, Palette.Bright[i % Palette.Bright.Length]);
-            c.FillTriangle(next.X + s * 0.18f, next.Y - s * 0.1f, next.X + s * 0.18f, next.Y + s * 0.1f, next.X, next.Y, Palette.Bright[(i + 3) % Palette.Bright.Length]);
-            tail = next;
-        }
     }
 }

@@ -13,15 +13,15 @@ public static class GardenScene
     {
         float w = c.Width, h = c.Height;
         Backdrop.Sky(c, colours);
-        Figures.Sun(c, w * (0.1f + 0.8f * random.NextSingle()), h * 0.14f, h * 0.08f);
-        Figures.Cloud(c, w * random.NextSingle(), h * 0.1f, h * 0.06f);
+        SkyFigures.Sun(c, w * (0.1f + 0.8f * random.NextSingle()), h * 0.14f, h * 0.08f);
+        SkyFigures.Cloud(c, w * random.NextSingle(), h * 0.1f, h * 0.06f);
         Figures.Hill(c, w * 0.3f, h * 0.62f, w * 0.5f, h * 0.2f, Palette.Leaf);
         Figures.Hill(c, w * 0.85f, h * 0.64f, w * 0.4f, h * 0.18f, Palette.Leaf.Mix(Palette.Sun, 0.3f));
         Figures.Tree(c, w * 0.1f, h * 0.55f, h * 0.1f, Palette.Leaf.Mix(Palette.DarkLeaf, 0.4f), random);
         Figures.Tree(c, w * 0.62f, h * 0.52f, h * 0.08f, Palette.DarkLeaf.Mix(Palette.Leaf, 0.5f), random);
-        Figures.Kite(c, w * (0.25f + 0.5f * random.NextSingle()), h * 0.18f, h * 0.07f, Palette.Tomato, Palette.Sun);
-        Figures.Birds(c, h * 0.05f, h * 0.4f, 10, random);
-        Figures.Cloud(c, w * random.NextSingle(), h * 0.3f, h * 0.045f);
+        SkyFigures.Kite(c, w * (0.25f + 0.5f * random.NextSingle()), h * 0.18f, h * 0.07f, Palette.Tomato, Palette.Sun);
+        SkyFigures.Birds(c, h * 0.05f, h * 0.4f, 10, random);
+        SkyFigures.Cloud(c, w * random.NextSingle(), h * 0.3f, h * 0.045f);
         c.FillRect(0, (int)(h * 0.55f), c.Width, c.Height, new Rgb(0x95, 0xd5, 0xb2));
         Buildings.Fence(c, 0, w, h * 0.6f, h * 0.1f);
         for (var row = 0; row < 3; row++)

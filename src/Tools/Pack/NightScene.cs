@@ -20,7 +20,7 @@ public static class NightScene
         foreach (var (dx, dy, r) in new[] { (-0.04f, -0.04f, 0.018f), (0.035f, 0.05f, 0.014f), (0.05f, -0.03f, 0.01f) })
             c.FillCircle(w * 0.82f + dx * h, h * 0.2f + dy * h, r * h, Moon.Mix(Palette.Bark, 0.25f));
         Figures.Face(c, w * 0.81f, h * 0.21f, h * 0.05f);
-        Figures.Cloud(c, w * 0.3f, h * 0.18f, h * 0.06f);
+        SkyFigures.Cloud(c, w * 0.3f, h * 0.18f, h * 0.06f);
         Figures.Hill(c, w * 0.15f, h * 0.95f, w * 0.4f, h * 0.25f, NightHill);
         Figures.Hill(c, w * 0.85f, h * 0.97f, w * 0.4f, h * 0.24f, NightHill.Mix(Palette.Lilac, 0.3f));
         Figures.Hill(c, w * 0.5f, h * 1.02f, w * 0.3f, h * 0.16f, NightHill.Mix(Palette.DarkLeaf, 0.4f));

@@ -36,7 +36,7 @@ public static class SeaLife
         Figures.Face(c, x, y - s * 0.12f, s * 0.3f);
     }
 
-    public static void Starfish(Canvas c, float x, float y, float r) => Figures.Star(c, x, y, r, new Rgb(0xff, 0x9f, 0x1c), 0.3f);
+    public static void Starfish(Canvas c, float x, float y, float r) => SkyFigures.Star(c, x, y, r, new Rgb(0xff, 0x9f, 0x1c), 0.3f);
 
     /// <summary>A waving strand of seaweed growing up from (x, y).</summary>
     public static void Seaweed(Canvas c, float x, float y, float h, Rgb colour, float phase)
