@@ -53,6 +53,7 @@ public static class SeaLife
 
     public static void Bubble(Canvas c, float x, float y, float r)
     {
+        c.FillCircle(x, y, r + 2.5f, Palette.Ink, 0.5f);
         c.FillCircle(x, y, r + 1.5f, Palette.White, 0.8f);
         c.FillCircle(x, y, r, new Rgb(0x8e, 0xd1, 0xfc), 0.6f);
         c.FillCircle(x - r * 0.35f, y - r * 0.35f, r * 0.25f, Palette.White);
@@ -74,5 +75,22 @@ public static class SeaLife
             c.FillPolygon(h, new Rgb(0x26, 0x46, 0x53).Mix(Palette.Leaf, 0.5f));
             c.StrokePolygon(h, 1.5f, Palette.Ink);
         }
+    }
+
+    /// <summary>A jellyfish: a spotted bell at (x, y) with curly tentacles below.</summary>
+    public static void Jellyfish(Canvas c, float x, float y, float s, Rgb colour)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var tx = x + (i - 2) * s * 0.18f;
+            for (var k = 0; k < 8; k++)
+            {
+                float Curl(int j) => MathF.Sin(j * 0.9f + i) * s * 0.08f;
+                c.Line(tx + Curl(k), y + k * s * 0.1f, tx + Curl(k + 1), y + (k + 1) * s * 0.1f, 2.5f, colour.Mix(Palette.Ink, 0.3f));
+            }
+        }
+        Animals.Outlined(c, x, y, s * 0.48f, s * 0.36f, colour);
+        for (var i = 0; i < 4; i++) c.FillCircle(x + (i - 1.5f) * s * 0.2f, y - s * 0.12f - (i % 2) * s * 0.08f, s * 0.05f, Palette.White);
+        Figures.Face(c, x, y + s * 0.05f, s * 0.25f);
     }
 }

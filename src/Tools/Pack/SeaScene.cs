@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tools.Pack;
 
 /// <summary>
-/// Under the sea: light rays, seaweed, coral, a big fish at (0.3, 0.42), a turtle at (0.72, 0.3),
+/// Under the sea: light rays, seaweed, coral, jellyfish, a big fish at (0.3, 0.42), a turtle at (0.72, 0.3),
 /// a crab at (0.74, 0.92) and a starfish at (0.16, 0.9), with small fish and bubbles. Colours: the
 /// water from top to bottom.
 /// </summary>
@@ -32,6 +32,9 @@ public static class SeaScene
             var facing = i % 2 == 0 ? 1 : -1;
             SeaLife.Fish(c, random.NextSingle() * w, h * (0.1f + 0.6f * random.NextSingle()), h * (0.04f + 0.03f * random.NextSingle()), Palette.Pick(random), facing, random.NextSingle());
         }
+        SeaLife.Jellyfish(c, w * 0.5f, h * 0.1f, h * 0.12f, Palette.Lilac.Mix(Palette.Pink, 0.5f));
+        SeaLife.Jellyfish(c, w * 0.92f, h * 0.55f, h * 0.09f, Palette.Pink);
+        for (var i = 0; i < 6; i++) SeaLife.Fish(c, w * (0.05f + 0.04f * i), h * (0.12f + 0.03f * (i % 3)), h * 0.025f, Palette.Sun, 1, i * 0.1f);
         SeaLife.Fish(c, w * 0.3f, h * 0.42f, h * 0.24f, Palette.Sun.Mix(Palette.Tomato, 0.4f));
         SeaLife.Turtle(c, w * 0.72f, h * 0.3f, h * 0.22f);
         SeaLife.Crab(c, w * 0.74f, h * 0.93f, h * 0.13f);
