@@ -17,7 +17,7 @@ public static class PictureDrawer
             case "bands-h": Bands(canvas, c, horizontal: true); break;
             case "bands-v": Bands(canvas, c, horizontal: false); break;
             case "cross": Cross(canvas, c[0], c[^1]); break;
-            case "union": Union(canvas, c[0], c[1], c[^1]); break;
+            case "union": Union(canvas, c[0], c[Math.Min(1, c.Count - 1)], c[^1]); break;
             case "farm": FarmScene.Draw(canvas, c, new Random(spec.Seed)); break;
             case "sea": SeaScene.Draw(canvas, c, new Random(spec.Seed)); break;
             case "night": NightScene.Draw(canvas, c, new Random(spec.Seed)); break;
