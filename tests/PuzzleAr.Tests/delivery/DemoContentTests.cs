@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Engine.Ar;
 using Engine.Device;
 using Engine.Media;
 using PuzzleAr.Catalogue;
@@ -101,7 +102,8 @@ public sealed class DemoContentTests : AsyncEngineTest
 
     /// <summary>
     /// A scan collection's lines are hot-spot records inside the picture, a growth collection's lines name
-    /// a marker picture it carries; every video named decodes and runs a moment.
+    /// a marker picture it carries; every marker rates well for the tracker, and every video named
+    /// decodes and runs a moment.
     /// </summary>
     private static void AssertTargetsPlayable(string collection, bool growthPuzzle)
     {
@@ -114,6 +116,7 @@ public sealed class DemoContentTests : AsyncEngineTest
             if (growthPuzzle)
             {
                 Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(collection, fields[0])), out _), fields[0]);
+                AssertTracksWell(Path.Combine(collection, fields[0]));
                 videos = fields[1..];
             }
             else
@@ -132,7 +135,18 @@ public sealed class DemoContentTests : AsyncEngineTest
                 Assert.InRange(decoder.Duration.TotalSeconds, 1.5, 4);
             }
         }
-        if (!growthPuzzle) Assert.InRange(lines.Count, 2, 4);
+        if (!growthPuzzle)
+        {
+            Assert.InRange(lines.Count, 2, 4);
+            AssertTracksWell(Path.Combine(collection, "marker.jpg"));
+        }
+    }
+
+    private static void AssertTracksWell(string marker)
+    {
+        using var rating = MarkerRating.Rate(marker);
+        Assert.NotNull(rating);
+        Assert.True(rating.Score >= 80, $"{marker} rates {rating.Score}: {string.Join("; ", rating.Reasons)}");
     }
 
     [Fact]
