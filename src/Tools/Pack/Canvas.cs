@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Tools.Pack;
 
-/// <summary>An RGBA picture being drawn, top row first, with the few shapes the illustrations need.</summary>
+/// <summary>An RGBA picture being drawn, top row first, with the shapes the illustrations need.</summary>
 public sealed class Canvas(int width, int height)
 {
     public int Width { get; } = width;
@@ -17,10 +19,10 @@ public sealed class Canvas(int width, int height)
         Pixels[i + 3] = 255;
     }
 
-    public void FillRect(int x0, int y0, int x1, int y1, Rgb colour)
+    public void FillRect(int x0, int y0, int x1, int y1, Rgb colour, float alpha = 1f)
     {
         for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++) Set(x, y, colour);
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++) Set(x, y, colour, alpha);
     }
 
     /// <summary>A disc with a softly anti-aliased edge.</summary>
@@ -51,5 +53,87 @@ public sealed class Canvas(int width, int height)
                 var e2 = Edge(cx, cy, ax, ay);
                 if ((e0 >= 0 && e1 >= 0 && e2 >= 0) || (e0 <= 0 && e1 <= 0 && e2 <= 0)) Set(x, y, colour);
             }
+    }
+
+    /// <summary>An upright ellipse with a softly anti-aliased edge.</summary>
+    public void FillEllipse(float cx, float cy, float rx, float ry, Rgb colour, float alpha = 1f)
+    {
+        var inner = MathF.Min(rx, ry);
+        for (var y = (int)(cy - ry - 1); y <= cy + ry + 1; y++)
+            for (var x = (int)(cx - rx - 1); x <= cx + rx + 1; x++)
+            {
+                float dx = (x - cx) / rx, dy = (y - cy) / ry;
+                var cover = Math.Clamp((1 - MathF.Sqrt(dx * dx + dy * dy)) * inner + 0.5f, 0f, 1f);
+                if (cover > 0) Set(x, y, colour, cover * alpha);
+            }
+    }
+
+    /// <summary>A straight stroke with round ends (stems, legs, outlines, rays).</summary>
+    public void Line(float x0, float y0, float x1, float y1, float width, Rgb colour, float alpha = 1f)
+    {
+        var half = width / 2;
+        var a = new Vector2(x0, y0);
+        var ab = new Vector2(x1, y1) - a;
+        var length = MathF.Max(1e-6f, ab.LengthSquared());
+        for (var y = (int)(MathF.Min(y0, y1) - half - 1); y <= MathF.Max(y0, y1) + half + 1; y++)
+            for (var x = (int)(MathF.Min(x0, x1) - half - 1); x <= MathF.Max(x0, x1) + half + 1; x++)
+            {
+                var p = new Vector2(x, y) - a;
+                var t = Math.Clamp(Vector2.Dot(p, ab) / length, 0f, 1f);
+                var cover = Math.Clamp(half - (p - ab * t).Length() + 0.5f, 0f, 1f);
+                if (cover > 0) Set(x, y, colour, cover * alpha);
+            }
+    }
+
+    /// <summary>Any simple polygon, filled by the even-odd rule at pixel centres.</summary>
+    public void FillPolygon(IReadOnlyList<Vector2> points, Rgb colour, float alpha = 1f)
+    {
+        var minY = (int)points.Min(p => p.Y);
+        var maxY = (int)points.Max(p => p.Y);
+        var crossings = new List<float>();
+        for (var y = Math.Max(0, minY); y <= Math.Min(Height - 1, maxY); y++)
+        {
+            var sy = y + 0.5f;
+            crossings.Clear();
+            for (var i = 0; i < points.Count; i++)
+            {
+                Vector2 a = points[i], b = points[(i + 1) % points.Count];
+                if ((a.Y <= sy) != (b.Y <= sy)) crossings.Add(a.X + (sy - a.Y) / (b.Y - a.Y) * (b.X - a.X));
+            }
+            crossings.Sort();
+            for (var i = 0; i + 1 < crossings.Count; i += 2)
+                for (var x = (int)MathF.Round(crossings[i]); x < (int)MathF.Round(crossings[i + 1]); x++) Set(x, y, colour, alpha);
+        }
+    }
+
+    /// <summary>The outline of a polygon as strokes.</summary>
+    public void StrokePolygon(IReadOnlyList<Vector2> points, float width, Rgb colour)
+    {
+        for (var i = 0; i < points.Count; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % points.Count];
+            Line(a.X, a.Y, b.X, b.Y, width, colour);
+        }
+    }
+
+    /// <summary>A rectangle with rounded corners.</summary>
+    public void FillRoundRect(float x0, float y0, float x1, float y1, float radius, Rgb colour, float alpha = 1f)
+    {
+        for (var y = (int)y0; y < y1; y++)
+            for (var x = (int)x0; x < x1; x++)
+            {
+                var dx = MathF.Max(0, MathF.Max(x0 + radius - x - 0.5f, x + 0.5f - (x1 - radius)));
+                var dy = MathF.Max(0, MathF.Max(y0 + radius - y - 0.5f, y + 0.5f - (y1 - radius)));
+                var cover = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                if (cover > 0) Set(x, y, colour, cover * alpha);
+            }
+    }
+
+    /// <summary>A copy of the pixels, for drawing the same background under many frames.</summary>
+    public Canvas Copy()
+    {
+        var copy = new Canvas(Width, Height);
+        Pixels.CopyTo(copy.Pixels, 0);
+        return copy;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Media;
 
 namespace Tools.Pack;
 
@@ -50,9 +51,17 @@ public sealed class ContentPack(string contentFolder)
             ? Encoding.UTF8.GetBytes(File.ReadAllText(file).TrimEnd('\r', '\n'))
             : File.ReadAllBytes(file);
 
+    /// <summary>Every generated picture and clip, drawn in parallel; each depends only on its own line, so the bytes stay the same.</summary>
     private Dictionary<string, byte[]> Pictures() =>
         File.ReadAllLines(Path.Combine(contentFolder, "pictures.csv"))
             .Where(line => line.Length > 0 && !line.StartsWith("//"))
             .Select(PictureSpec.Parse)
-            .ToDictionary(spec => spec.Path, spec => PictureEncoder.Encode(PictureDrawer.Draw(spec), spec.Path));
+            .AsParallel()
+            .Select(spec => (spec.Path, Bytes: Generate(spec)))
+            .ToDictionary(p => p.Path, p => p.Bytes);
+
+    private static byte[] Generate(PictureSpec spec) =>
+        spec.Path.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase)
+            ? VideoEncoder.EncodeMp4(ClipDrawer.Frames(spec), spec.Width, spec.Height, ClipDrawer.FrameRate)
+            : PictureEncoder.Encode(PictureDrawer.Draw(spec), spec.Path);
 }

@@ -1,9 +1,9 @@
 namespace Tools.Pack;
 
 /// <summary>
-/// Draws the generated illustrations. A style is one method; add a case to <see cref="Draw"/> for a
-/// new one. "scene" makes a busy, friendly landscape with many corners and blobs, which also gives the
-/// image tracker plenty of features when the picture is a marker.
+/// Draws the generated pictures: plain flags and gradients, and the illustrated scenes, whose many
+/// outlined shapes also give the image tracker plenty of features when the picture is a marker.
+/// Add a case to <see cref="Draw"/> for a new style.
 /// </summary>
 public static class PictureDrawer
 {
@@ -13,23 +13,20 @@ public static class PictureDrawer
         var c = spec.Colours;
         switch (spec.Style)
         {
-            case "gradient": Gradient(canvas, c[0], c[^1]); break;
+            case "gradient": Backdrop.Sky(canvas, c); break;
             case "bands-h": Bands(canvas, c, horizontal: true); break;
             case "bands-v": Bands(canvas, c, horizontal: false); break;
             case "cross": Cross(canvas, c[0], c[^1]); break;
-            case "scene": Scene(canvas, c, new Random(spec.Seed)); break;
+            case "union": Union(canvas, c[0], c[Math.Min(1, c.Count - 1)], c[^1]); break;
+            case "farm": FarmScene.Draw(canvas, c, new Random(spec.Seed)); break;
+            case "sea": SeaScene.Draw(canvas, c, new Random(spec.Seed)); break;
+            case "night": NightScene.Draw(canvas, c, new Random(spec.Seed)); break;
+            case "jungle": JungleScene.Draw(canvas, c, new Random(spec.Seed)); break;
+            case "city": CityScene.Draw(canvas, c, new Random(spec.Seed)); break;
+            case "garden": GardenScene.Draw(canvas, c, new Random(spec.Seed)); break;
             default: throw new FormatException($"Unknown picture style '{spec.Style}' for {spec.Path}.");
         }
         return canvas;
-    }
-
-    private static void Gradient(Canvas canvas, Rgb top, Rgb bottom)
-    {
-        for (var y = 0; y < canvas.Height; y++)
-        {
-            var colour = top.Mix(bottom, (float)y / Math.Max(1, canvas.Height - 1));
-            canvas.FillRect(0, y, canvas.Width, y + 1, colour);
-        }
     }
 
     private static void Bands(Canvas canvas, IReadOnlyList<Rgb> colours, bool horizontal)
@@ -41,34 +38,26 @@ public static class PictureDrawer
         }
     }
 
+    /// <summary>The Union Flag: diagonal saltires under an upright cross, the widths in the flag's own proportions.</summary>
+    private static void Union(Canvas canvas, Rgb field, Rgb white, Rgb red)
+    {
+        float w = canvas.Width, h = canvas.Height;
+        canvas.FillRect(0, 0, canvas.Width, canvas.Height, field);
+        canvas.Line(0, 0, w, h, h * 0.2f, white);
+        canvas.Line(0, h, w, 0, h * 0.2f, white);
+        canvas.Line(0, 0, w, h, h * 0.067f, red);
+        canvas.Line(0, h, w, 0, h * 0.067f, red);
+        canvas.FillRect(0, (int)(h / 3), canvas.Width, (int)(h * 2 / 3), white);
+        canvas.FillRect((int)(w / 2 - h / 6), 0, (int)(w / 2 + h / 6), canvas.Height, white);
+        canvas.FillRect(0, (int)(h * 0.4f), canvas.Width, (int)(h * 0.6f), red);
+        canvas.FillRect((int)(w / 2 - h * 0.1f), 0, (int)(w / 2 + h * 0.1f), canvas.Height, red);
+    }
+
     private static void Cross(Canvas canvas, Rgb field, Rgb cross)
     {
         canvas.FillRect(0, 0, canvas.Width, canvas.Height, field);
         var bar = Math.Max(2, canvas.Height / 5);
         canvas.FillRect(0, (canvas.Height - bar) / 2, canvas.Width, (canvas.Height + bar) / 2, cross);
         canvas.FillRect((canvas.Width - bar) / 2, 0, (canvas.Width + bar) / 2, canvas.Height, cross);
-    }
-
-    /// <summary>Sky, sun, rolling hills, houses and dots; colours: sky, then the palette of the shapes.</summary>
-    private static void Scene(Canvas canvas, IReadOnlyList<Rgb> colours, Random random)
-    {
-        int w = canvas.Width, h = canvas.Height;
-        var sky = colours[0];
-        Rgb Pick() => colours[1 + random.Next(colours.Count - 1)];
-        Gradient(canvas, sky, sky.Mix(colours[1], 0.35f));
-        canvas.FillCircle(w * 0.8f, h * 0.2f, h * 0.12f, colours[Math.Min(3, colours.Count - 1)]);
-        for (var hill = 0; hill < 3; hill++)
-            canvas.FillCircle(w * (0.15f + 0.35f * hill), h * 1.05f, h * (0.45f + 0.1f * random.NextSingle()), Pick());
-        for (var house = 0; house < 4; house++)
-        {
-            var x = w * (0.08f + 0.22f * house) + random.Next(w / 20);
-            var size = h * (0.1f + 0.06f * random.NextSingle());
-            var ground = h * (0.62f + 0.1f * random.NextSingle());
-            canvas.FillRect((int)x, (int)(ground - size), (int)(x + size), (int)ground, Pick());
-            canvas.FillTriangle(x - size * 0.15f, ground - size, x + size * 1.15f, ground - size, x + size / 2, ground - size * 1.7f, Pick());
-            canvas.FillRect((int)(x + size * 0.35f), (int)(ground - size * 0.5f), (int)(x + size * 0.65f), (int)ground, sky);
-        }
-        for (var dot = 0; dot < 60; dot++)
-            canvas.FillCircle(random.NextSingle() * w, random.NextSingle() * h, 2 + random.NextSingle() * h / 40, Pick(), 0.85f);
     }
 }

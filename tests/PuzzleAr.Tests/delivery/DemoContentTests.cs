@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Ar;
 using Engine.Device;
 using Engine.Media;
 using PuzzleAr.Catalogue;
@@ -11,6 +14,7 @@ namespace PuzzleAr.Tests.Delivery;
 /// <summary>The packed demo content, served by the default settings, as a first run sees it.</summary>
 public sealed class DemoContentTests : AsyncEngineTest
 {
+    private static readonly Regex HotSpotPoint = new(@"\(([-0-9.]+)\|([-0-9.]+)\)");
     private readonly TempFolder temp = new();
 
     public DemoContentTests()
@@ -50,8 +54,9 @@ public sealed class DemoContentTests : AsyncEngineTest
         var command = new PackCommand();
 
         Assert.Equal(0, command.Run(["--content", ContentSources(), "--out", output]));
-        var expected = new[] { "demo-bucket/menu-version.txt", "demo-bucket/menu.tar", "demo-bucket/packs/animals.tar", "demo-bucket/packs/garden.tar", "menu-version.txt", "menu.tar" };
-        Assert.Equal(expected, temp.Files().Where(f => f.StartsWith("packed/")).Select(f => f["packed/".Length..]));
+        var packs = Directory.GetDirectories(Path.Combine(ContentSources(), "collections")).Select(c => $"demo-bucket/packs/{Path.GetFileName(c)}.tar");
+        var expected = new[] { "demo-bucket/menu-version.txt", "demo-bucket/menu.tar", "menu-version.txt", "menu.tar" }.Concat(packs).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, temp.Files().Where(f => f.StartsWith("packed/")).Select(f => f["packed/".Length..]).Order(StringComparer.Ordinal));
         var stamp = DateTime.UnixEpoch;
         File.SetLastWriteTimeUtc(Path.Combine(output, "menu.tar"), stamp);
 
@@ -73,7 +78,8 @@ public sealed class DemoContentTests : AsyncEngineTest
 
         Assert.Equal(File.ReadAllText(temp["assets/menu-version.txt"]), File.ReadAllText(ContentLayout.MenuVersionPath));
         var records = File.ReadAllText(ContentLayout.PuzzlesCsvPath).Split('\n').Where(l => !l.StartsWith("//")).Select(l => l.Split(',')).ToList();
-        Assert.Equal(2, records.Count);
+        Assert.Equal(Directory.GetDirectories(Path.Combine(ContentSources(), "collections")).Length, records.Count);
+        Assert.InRange(records.Count(r => r[3] == "true"), 2, 3);
         foreach (var record in records)
         {
             var folder = CollectionFolder.FromDownloadKey(record[1])!;
@@ -82,15 +88,65 @@ public sealed class DemoContentTests : AsyncEngineTest
             RunFramesUntil(() => done, what: record[1]);
 
             Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(ContentLayout.MenuFolder, record[0])), out _), record[0]);
-            Assert.True(VersionNumber.TryParse(File.ReadAllText(ContentLayout.CollectionVersionPath(folder)), out _));
-            Assert.True(VersionNumber.TryParse(record[2], out _));
+            Assert.True(VersionNumber.TryParse(File.ReadAllText(ContentLayout.CollectionVersionPath(folder)), out var installed));
+            Assert.True(VersionNumber.TryParse(record[2], out var listed));
+            Assert.Equal(listed, installed);
             foreach (var marker in new[] { "marker.png", "marker.jpg" })
                 Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(ContentLayout.CollectionPath(folder), marker)), out _), marker);
-            Assert.True(File.Exists(Path.Combine(ContentLayout.CollectionPath(folder), "targets.csv")));
+            AssertTargetsPlayable(ContentLayout.CollectionPath(folder), growthPuzzle: record[3] == "true");
         }
         foreach (var language in File.ReadAllText(Path.Combine(ContentLayout.MenuFolder, "lang.csv")).Split('\n'))
             Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(ContentLayout.MenuFolder, language.Split(',')[1])), out _));
         Assert.Empty(ErrorLines());
+    }
+
+    /// <summary>
+    /// A scan collection's lines are hot-spot records inside the picture, a growth collection's lines name
+    /// a marker picture it carries; every marker rates well for the tracker, and every video named
+    /// decodes and runs a moment.
+    /// </summary>
+    private static void AssertTargetsPlayable(string collection, bool growthPuzzle)
+    {
+        var lines = File.ReadAllText(Path.Combine(collection, "targets.csv")).Split('\n').Where(l => !l.StartsWith("//")).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var fields = line.Split(',');
+            string[] videos;
+            if (growthPuzzle)
+            {
+                Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(Path.Combine(collection, fields[0])), out _), fields[0]);
+                AssertTracksWell(Path.Combine(collection, fields[0]));
+                videos = fields[1..];
+            }
+            else
+            {
+                var points = HotSpotPoint.Matches(fields[0]).Select(m => (X: float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Y: float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
+                Assert.Matches(@"^Points\[(\([-0-9.]+\|[-0-9.]+\))+\]$", fields[0]);
+                Assert.InRange(points.Count, 3, 12);
+                Assert.All(points, p => Assert.True(Math.Abs(p.X) <= 0.5f && Math.Abs(p.Y) <= 0.375f, $"{p} lies outside the 4:3 picture"));
+                Assert.Equal(["0", "0", "0", "1", "1", "1"], fields[1..7]);
+                videos = fields[7..];
+            }
+            Assert.NotEmpty(videos);
+            foreach (var video in videos)
+            {
+                using var decoder = VideoDecoder.Open(Path.Combine(collection, "videos", video));
+                Assert.InRange(decoder.Duration.TotalSeconds, 1.5, 4);
+            }
+        }
+        if (!growthPuzzle)
+        {
+            Assert.InRange(lines.Count, 2, 4);
+            AssertTracksWell(Path.Combine(collection, "marker.jpg"));
+        }
+    }
+
+    private static void AssertTracksWell(string marker)
+    {
+        using var rating = MarkerRating.Rate(marker);
+        Assert.NotNull(rating);
+        Assert.True(rating.Score >= 80, $"{marker} rates {rating.Score}: {string.Join("; ", rating.Reasons)}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using PuzzleAr.Localization;
 using TestSupport;
 
@@ -22,16 +23,28 @@ public sealed class ShippedDictionaryTests : EngineTest
         menu.Dispose();
     }
 
+    /// <summary>
+    /// The keys of <see cref="LocalizationKeys"/> and every "$key" literal in the app's sources, so a key
+    /// that a scene sets on a label is held to the dictionary as well.
+    /// </summary>
     public static TheoryData<string> CodeKeys() => new(
         typeof(LocalizationKeys).GetFields()
             .Select(field => (string)field.GetValue(null)!)
-            .Where(value => value.StartsWith('$')));
+            .Where(value => value.StartsWith('$'))
+            .Concat(Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src"), "*.cs", SearchOption.AllDirectories)
+                .SelectMany(file => KeyLiteral.Matches(File.ReadAllText(file)).Select(match => match.Groups[1].Value)))
+            .Distinct()
+            .Order(StringComparer.Ordinal));
 
-    private static string MenuSources()
+    private static readonly Regex KeyLiteral = new(@"""(\$[A-Za-z][A-Za-z0-9_]*)""");
+
+    private static string MenuSources() => Path.Combine(RepositoryRoot(), "content", "menu");
+
+    private static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-            if (Directory.Exists(Path.Combine(folder.FullName, "content", "menu"))) return Path.Combine(folder.FullName, "content", "menu");
-        throw new DirectoryNotFoundException("No content/menu folder above " + AppContext.BaseDirectory);
+            if (Directory.Exists(Path.Combine(folder.FullName, "content", "menu")) && Directory.Exists(Path.Combine(folder.FullName, "src"))) return folder.FullName;
+        throw new DirectoryNotFoundException("No folder with content/menu and src above " + AppContext.BaseDirectory);
     }
 
     [Theory]
@@ -44,6 +57,26 @@ public sealed class ShippedDictionaryTests : EngineTest
             manager.SetLanguageIndex(language);
             Assert.NotEqual(key, manager.Search(key));
         }
+    }
+
+    [Fact]
+    public void The_source_scan_finds_the_keys_that_scenes_set_on_labels()
+    {
+        var keys = CodeKeys().Cast<object[]>().Select(row => (string)row[0]).ToList();
+
+        Assert.Contains("$arWarning", keys);
+        Assert.Contains("$languageTitle", keys);
+        Assert.Contains(LocalizationKeys.NoDisk, keys);
+    }
+
+    [Fact]
+    public void Every_dictionary_line_has_one_text_per_language_and_a_unique_key()
+    {
+        var lines = File.ReadAllLines(Path.Combine(MenuSources(), "lang-dict.csv")).Where(line => !line.StartsWith("//")).ToList();
+
+        Assert.All(lines, line => Assert.Equal(manager.Languages.Count + 1, line.Split('|').Length));
+        Assert.Equal(lines.Count, lines.Select(line => line.Split('|')[0]).Distinct().Count());
+        Assert.Equal(["English", "Nederlands", "Deutsch"], manager.Languages.Select(language => language.Name));
     }
 
     [Fact]

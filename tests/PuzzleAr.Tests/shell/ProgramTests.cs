@@ -37,7 +37,7 @@ public class ProgramTests : EngineTest
         // Late frames, so the menu has been installed from the demo bucket and the splash is over.
         var script = Write("input.txt",
             "50 click Canvas/nothing\n" +
-            "3800 click settingsLayer/SettingsCanvas/LanguageSelect/panel/languageGroup/languageButton[1]\n" +
+            "3800 click settingsLayer/SettingsCanvas/LanguageSelect/panel/languageGroup/languageButton[2]\n" +
             "3850 click warningLayer/ARWarning/card/okayButton\n");
         var assets = PackedAssets.Write(Path.Combine(folder, "assets"));
         var dump = Path.Combine(folder, "tree.json");
@@ -51,7 +51,7 @@ public class ProgramTests : EngineTest
         var view = At("settingsLayer/SettingsCanvas/settingsView");
         Assert.True(view.GetProperty("activeInHierarchy").GetBoolean());
         var rows = nodes.Where(n => n.GetProperty("path").GetString()!.EndsWith("simpleVerticalLayoutGroup/PuzzleSettings/puzzleText")).ToList();
-        Assert.Equal(["Farm animals", "Growing garden"], rows.Select(n => n.GetProperty("text").GetString()));
+        Assert.Equal(["Bauernhoftiere", "Unter dem Meer", "Schloss bei Nacht", "Ballonstadt", "Wachsender Garten", "Dschungelfreunde"], rows.Select(n => n.GetProperty("text").GetString()));
         Assert.Contains("Text", rows[0].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
         Assert.True(rows[0].GetProperty("rect").GetProperty("width").GetSingle() > 0);
         Assert.DoesNotContain(nodes, n => n.GetProperty("path").GetString() == "warningLayer/ARWarning");
