@@ -16,7 +16,6 @@ public static class PictureDrawer
             case "gradient": Backdrop.Sky(canvas, c); break;
             case "bands-h": Bands(canvas, c, horizontal: true); break;
             case "bands-v": Bands(canvas, c, horizontal: false); break;
-            case "cross": Cross(canvas, c[0], c[^1]); break;
             case "union": Union(canvas, c[0], c[Math.Min(1, c.Count - 1)], c[^1]); break;
             case "farm": FarmScene.Draw(canvas, c, new Random(spec.Seed)); break;
             case "sea": SeaScene.Draw(canvas, c, new Random(spec.Seed)); break;
@@ -51,13 +50,5 @@ public static class PictureDrawer
         canvas.FillRect((int)(w / 2 - h / 6), 0, (int)(w / 2 + h / 6), canvas.Height, white);
         canvas.FillRect(0, (int)(h * 0.4f), canvas.Width, (int)(h * 0.6f), red);
         canvas.FillRect((int)(w / 2 - h * 0.1f), 0, (int)(w / 2 + h * 0.1f), canvas.Height, red);
-    }
-
-    private static void Cross(Canvas canvas, Rgb field, Rgb cross)
-    {
-        canvas.FillRect(0, 0, canvas.Width, canvas.Height, field);
-        var bar = Math.Max(2, canvas.Height / 5);
-        canvas.FillRect(0, (canvas.Height - bar) / 2, canvas.Width, (canvas.Height + bar) / 2, cross);
-        canvas.FillRect((canvas.Width - bar) / 2, 0, (canvas.Width + bar) / 2, canvas.Height, cross);
     }
 }
