@@ -29,6 +29,7 @@ public static class Program
         Log.Info($"PuzzleAr {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
 
         var settings = AppSettings.Load(options.SettingsFile);
+        if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
         Reachability.Override = Reachability.ParseOverride(settings.Reachability);
 
