@@ -100,7 +100,7 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.Ransac, out var inliers);
+        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.USAC_FAST, out var inliers);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         return (refined, correlation);
     }
