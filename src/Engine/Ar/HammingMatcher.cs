@@ -23,31 +23,38 @@ internal sealed class HammingMatcher
     public int Count { get; }
 
     /// <summary>For every query descriptor: the index of its nearest train descriptor, that distance and the second-nearest distance.</summary>
-    public (int Train, int Best, int Second)[] Match(Mat queryDescriptors)
+    public unsafe (int Train, int Best, int Second)[] Match(Mat queryDescriptors)
     {
         var query = ToWords(queryDescriptors);
         var results = new (int, int, int)[query.Length / Words];
-        for (var q = 0; q < results.Length; q++)
+        // Pointers: the inner loop runs millions of times per search, and bounds checks would double it.
+        fixed (ulong* trainStart = train)
+        fixed (ulong* queryStart = query)
         {
-            var a0 = query[q * Words];
-            var a1 = query[q * Words + 1];
-            var a2 = query[q * Words + 2];
-            var a3 = query[q * Words + 3];
-            int best = int.MaxValue, second = int.MaxValue, bestIndex = -1;
-            for (var t = 0; t < Count; t++)
+            var trainEnd = trainStart + Count * Words;
+            for (var q = 0; q < results.Length; q++)
             {
-                var o = t * Words;
-                var d = BitOperations.PopCount(a0 ^ train[o]) + BitOperations.PopCount(a1 ^ train[o + 1]) +
-                        BitOperations.PopCount(a2 ^ train[o + 2]) + BitOperations.PopCount(a3 ^ train[o + 3]);
-                if (d < best)
+                var a = queryStart + q * Words;
+                ulong a0 = a[0], a1 = a[1], a2 = a[2], a3 = a[3];
+                int best = int.MaxValue, second = int.MaxValue;
+                ulong* bestAt = null;
+                for (var t = trainStart; t < trainEnd; t += Words)
                 {
-                    second = best;
-                    best = d;
-                    bestIndex = t;
+                    var d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1]) +
+                            BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                    if (d < second)
+                    {
+                        if (d < best)
+                        {
+                            second = best;
+                            best = d;
+                            bestAt = t;
+                        }
+                        else second = d;
+                    }
                 }
-                else if (d < second) second = d;
+                results[q] = (bestAt == null ? -1 : (int)((bestAt - trainStart) / Words), best, second);
             }
-            results[q] = (bestIndex, best, second);
         }
         return results;
     }

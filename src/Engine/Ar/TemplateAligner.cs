@@ -15,6 +15,8 @@ internal static class TemplateAligner
     private const double InnerMargin = 3;
     private const int FlowWindow = 15;
     private const double MaxAlignWidth = 300;
+    /// <summary>A round that moves no corner further than this (frame pixels) has converged; more rounds would repeat it.</summary>
+    private const double Settled = 0.05;
 
     /// <summary>
     /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) in <paramref name="rounds"/> rounds on
@@ -28,7 +30,10 @@ internal static class TemplateAligner
         {
             var step = Refine(model, work, workScale, guess, flowLevels);
             if (step == null) return null;
+            var moved = Homographies.Corners(guess, model.Width, model.Height)
+                .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
             (guess, correlation) = step.Value;
+            if (moved < Settled) break;
         }
         return (guess, correlation);
     }
@@ -100,7 +105,7 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.Ransac, out var inliers);
+        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.USAC_FAST, out var inliers);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         return (refined, correlation);
     }
