@@ -30,11 +30,7 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
         var look = new VirtualCameraLook(noise, blur, 0.15, Seed: kind.Length + path.Length);
         var run = SyntheticRun.Track([picture], t => PosePaths.At(path, t), 60, desk, look);
 
-        var errors = run.CornerErrors();
-        output.WriteLine($"found {run.FoundShare():P1}, corner error median {SyntheticRun.Percentile(errors, 0.5):0.00} px, p95 {SyntheticRun.Percentile(errors, 0.95):0.00} px");
-        Assert.True(run.FoundShare() >= 0.9, $"found in {run.FoundShare():P0} of frames");
-        Assert.True(SyntheticRun.Percentile(errors, 0.5) <= 2, $"median corner error {SyntheticRun.Percentile(errors, 0.5):0.00} px");
-        Assert.True(SyntheticRun.Percentile(errors, 0.95) <= 5, $"95th percentile corner error {SyntheticRun.Percentile(errors, 0.95):0.00} px");
+        AssertFoundAndAccurate(run, medianPixels: 2, p95Pixels: 5);
     }
 
     [Fact]
@@ -43,11 +39,7 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
         using var picture = MarkerPictures.Cartoon(800, 600, seed: 13);
         var run = SyntheticRun.Track([picture], t => PosePaths.At("orbit", t), 60, "cloth", new VirtualCameraLook(6, 1.6, 0.3, Seed: 5));
 
-        var errors = run.CornerErrors();
-        output.WriteLine($"found {run.FoundShare():P1}, corner error median {SyntheticRun.Percentile(errors, 0.5):0.00} px, p95 {SyntheticRun.Percentile(errors, 0.95):0.00} px");
-        Assert.True(run.FoundShare() >= 0.9, $"found in {run.FoundShare():P0} of frames");
-        Assert.True(SyntheticRun.Percentile(errors, 0.5) <= 2, $"median corner error {SyntheticRun.Percentile(errors, 0.5):0.00} px");
-        Assert.True(SyntheticRun.Percentile(errors, 0.95) <= 5, $"95th percentile corner error {SyntheticRun.Percentile(errors, 0.95):0.00} px");
+        AssertFoundAndAccurate(run, medianPixels: 2, p95Pixels: 5);
     }
 
     [Fact]
@@ -56,11 +48,7 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
         using var picture = MarkerPictures.LowTexture(800, 600, seed: 4);
         var run = SyntheticRun.Track([picture], t => PosePaths.At("tilt", t), 60, "wood");
 
-        var errors = run.CornerErrors();
-        output.WriteLine($"found {run.FoundShare():P1}, corner error median {SyntheticRun.Percentile(errors, 0.5):0.00} px, p95 {SyntheticRun.Percentile(errors, 0.95):0.00} px");
-        Assert.True(run.FoundShare() >= 0.9, $"found in {run.FoundShare():P0} of frames");
-        Assert.True(SyntheticRun.Percentile(errors, 0.5) <= 3, $"median corner error {SyntheticRun.Percentile(errors, 0.5):0.00} px");
-        Assert.True(SyntheticRun.Percentile(errors, 0.95) <= 10, $"95th percentile corner error {SyntheticRun.Percentile(errors, 0.95):0.00} px");
+        AssertFoundAndAccurate(run, medianPixels: 3, p95Pixels: 10);
     }
 
     [Fact]
@@ -85,5 +73,17 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
         Assert.True(result.Visible);
         Assert.InRange(result.Pose!.Value.Distance, 1.6 * 0.97, 1.6 * 1.03);
         Assert.InRange(result.Pose!.Value.TiltDegrees, 37, 43);
+    }
+
+    /// <summary>Found in at least 90 % of frames, with the corner error's median and 95th percentile within bounds.</summary>
+    private void AssertFoundAndAccurate(SyntheticRun run, double medianPixels, double p95Pixels)
+    {
+        var errors = run.CornerErrors();
+        var median = SyntheticRun.Percentile(errors, 0.5);
+        var p95 = SyntheticRun.Percentile(errors, 0.95);
+        output.WriteLine($"found {run.FoundShare():P1}, corner error median {median:0.00} px, p95 {p95:0.00} px");
+        Assert.True(run.FoundShare() >= 0.9, $"found in {run.FoundShare():P0} of frames");
+        Assert.True(median <= medianPixels, $"median corner error {median:0.00} px");
+        Assert.True(p95 <= p95Pixels, $"95th percentile corner error {p95:0.00} px");
     }
 }
