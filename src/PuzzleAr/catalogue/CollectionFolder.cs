@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Device;
 using Engine.Storage;
 
 namespace PuzzleAr.Catalogue;
@@ -13,7 +14,7 @@ public static class CollectionFolder
     /// <summary>Names the content root keeps for itself (the menu, its version, logs, settings).</summary>
     private static readonly HashSet<string> Reserved = new(StringComparer.OrdinalIgnoreCase)
     {
-        ContentLayout.MenuFolderName, ContentLayout.MenuVersionFileName, ContentLayout.MenuArchiveName, "logs",
+        ContentLayout.MenuFolderName, ContentLayout.MenuVersionFileName, ContentLayout.MenuArchiveName, "logs", Prefs.FileName,
     };
 
     /// <summary>The download key as the catalogue gives it, with every line feed and carriage return removed.</summary>

@@ -25,6 +25,7 @@ public sealed class CollectionFolderTests
     [InlineData("packs/MENU.tar")]
     [InlineData("packs/menu-version.txt.bak")]
     [InlineData("logs.tar")]
+    [InlineData("packs/prefs.json.tar")]
     [InlineData("packs/.staging-1234.tar")]
     [InlineData("packs\\..\\x.tar")]
     [InlineData("packs/a\tb.tar")]
