@@ -12,7 +12,4 @@ public static class Rng
 
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
-
-    /// <summary>A float in [0, 1).</summary>
-    public static float Value => (float)random.NextDouble();
 }

@@ -8,8 +8,6 @@ public static class SceneManager
 
     public static void Register(int index, string name, Action<Scene> build) => Registered[index] = (name, build);
 
-    public static bool IsRegistered(int index) => Registered.ContainsKey(index);
-
     /// <summary>Index of the loaded scene, -1 before the first load.</summary>
     public static int ActiveSceneIndex => World.CurrentScene.Index;
 

@@ -25,11 +25,6 @@ public static class Prefs
         Save();
     }
 
-    public static void DeleteKey(string key)
-    {
-        if (Values.Remove(key)) Save();
-    }
-
     /// <summary>Forgets what was read, so the next access reads the file again (tests, folder changes).</summary>
     public static void Reload()
     {

@@ -27,6 +27,4 @@ public sealed class Sprite
 
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
-
-    public static Sprite Create(Texture texture) => new(texture);
 }

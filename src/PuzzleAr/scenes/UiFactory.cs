@@ -67,18 +67,4 @@ public static class UiFactory
         button.OnClick.AddListener(onClick);
         return button;
     }
-
-    /// <summary>A horizontal slider: a rounded track with a fill that follows the value.</summary>
-    public static Slider Slider(Node node, float min, float max, float value, Color fill)
-    {
-        Panel(node, Theme.Track, 8);
-        var fillArea = Fill(node, "fill");
-        fillArea.RectTransform.AnchorMax = new Vector2(0, 1);
-        Panel(fillArea, fill, 8).RaycastTarget = false;
-        var slider = node.AddComponent(new Slider { FillRect = fillArea.RectTransform });
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.SetValueWithoutNotify(value);
-        return slider;
-    }
 }
