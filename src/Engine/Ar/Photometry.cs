@@ -12,6 +12,9 @@ internal static class Photometry
     private const double DetailSigma = 1.5;
     private const int CheckWidth = 128;
     private const int FlowDetailBox = 15;
+    private const int Cells = 4;
+    /// <summary>A marker counts as in view when this much of it shows.</summary>
+    private const double SeenShare = 0.6;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
@@ -72,13 +75,53 @@ internal static class Photometry
         return detail;
     }
 
+    /// <summary>
+    /// Correlation over the best-matching cells of a 4×4 grid that together hold <see cref="SeenShare"/> of the masked
+    /// pixels: a hand or a glare over the rest of the picture does not make a marker that still shows look absent.
+    /// </summary>
     private static double Correlate(Mat a, Mat b, Mat mask)
     {
         Cv2.MeanStdDev(a, out var meanA, out var deviationA, mask);
         Cv2.MeanStdDev(b, out var meanB, out var deviationB, mask);
         if (deviationA.Val0 < 1e-3 || deviationB.Val0 < 1e-3) return double.NaN;
-        using var product = new Mat();
-        Cv2.Multiply(a - meanA, b - meanB, product);
-        return Cv2.Mean(product, mask).Val0 / (deviationA.Val0 * deviationB.Val0);
+        using var weight = new Mat();
+        mask.ConvertTo(weight, MatType.CV_32FC1, 1 / 255.0);
+        using var da = new Mat();
+        using var db = new Mat();
+        Cv2.Subtract(a, meanA, da);
+        Cv2.Subtract(b, meanB, db);
+        Cv2.Multiply(da, weight, da);
+        Cv2.Multiply(db, weight, db);
+        using var ab = da.Mul(db).ToMat();
+        using var aa = da.Mul(da).ToMat();
+        using var bb = db.Mul(db).ToMat();
+        var cells = new List<(double Correlation, double Ab, double Aa, double Bb, double Pixels)>();
+        for (var row = 0; row < Cells; row++)
+        for (var column = 0; column < Cells; column++)
+        {
+            var x0 = a.Width * column / Cells;
+            var y0 = a.Height * row / Cells;
+            var cell = new Rect(x0, y0, a.Width * (column + 1) / Cells - x0, a.Height * (row + 1) / Cells - y0);
+            double Sum(Mat m)
+            {
+                using var part = new Mat(m, cell);
+                return Cv2.Sum(part).Val0;
+            }
+            var pixels = Sum(weight);
+            if (pixels < 1) continue;
+            var (sab, saa, sbb) = (Sum(ab), Sum(aa), Sum(bb));
+            cells.Add((saa > 0 && sbb > 0 ? sab / Math.Sqrt(saa * sbb) : 0, sab, saa, sbb, pixels));
+        }
+        var wanted = SeenShare * cells.Sum(c => c.Pixels);
+        double taken = 0, productSum = 0, aSum = 0, bSum = 0;
+        foreach (var c in cells.OrderByDescending(c => c.Correlation))
+        {
+            if (taken >= wanted) break;
+            taken += c.Pixels;
+            productSum += c.Ab;
+            aSum += c.Aa;
+            bSum += c.Bb;
+        }
+        return aSum > 0 && bSum > 0 ? productSum / Math.Sqrt(aSum * bSum) : double.NaN;
     }
 }
