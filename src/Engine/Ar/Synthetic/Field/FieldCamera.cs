@@ -21,6 +21,9 @@ public sealed class FieldCamera : IDisposable
     private const double Gamma = 2.2;
     private const double WhitePoint = 1.5;
 
+    /// <summary>8-bit values to linear light.</summary>
+    private static readonly Mat Linear = Mat.FromPixelData(1, 256, MatType.CV_32FC1, Enumerable.Range(0, 256).Select(v => (float)Math.Pow(v / 255.0, Gamma)).ToArray());
+
     private readonly ImagePyramid print;
     private readonly ImagePyramid table;
     private readonly FieldLook look;
@@ -137,12 +140,12 @@ public sealed class FieldCamera : IDisposable
         var cz = r[2] * dx + r[5] * dy + r[8] * dz;
         if (cz <= 1e-6) return null;
         var (ux, uy) = (cx / cz, cy / cz);
-        // The lens model maps seen positions to ideal ones; seen from ideal has no closed form, so iterate.
+        // The lens model maps seen positions to ideal ones (ideal = seen / (1 + k1 r²)); the other way has no closed form, so iterate.
         var (sx, sy) = (ux, uy);
         for (var i = 0; i < 30; i++)
         {
             var k = 1 + look.Lens * (sx * sx + sy * sy);
-            (sx, sy) = (ux / k, uy / k);
+            (sx, sy) = (ux * k, uy * k);
         }
         return new Vector2((float)(focal * sx + (Width - 1) / 2.0), (float)(focal * sy + (Height - 1) / 2.0));
     }
@@ -187,7 +190,7 @@ public sealed class FieldCamera : IDisposable
             {
                 var nx = ((col + 0.5) / Supersampling - 0.5 - centreX) / focal;
                 var k = 1 + lens * (nx * nx + ny * ny);
-                var (rx, ry) = (nx * k, ny * k);
+                var (rx, ry) = (nx / k, ny / k);
                 // The ray in table coordinates, to where it meets the table (z = 0).
                 var dx = r[0] * rx + r[1] * ry + r[2];
                 var dy = r[3] * rx + r[4] * ry + r[5];
@@ -218,12 +221,12 @@ public sealed class FieldCamera : IDisposable
         }
         printMapX.Dispose();
         printMapY.Dispose();
-        if (look.Defocus > 0) Cv2.GaussianBlur(colour, colour, new Size(0, 0), look.Defocus * Supersampling);
-        using var small = new Mat();
-        Cv2.Resize(colour, small, new Size(Width, Height), 0, 0, InterpolationFlags.Area);
+        // Supersamples and blur average light, not pixel values.
+        using var linear = new Mat();
+        Cv2.LUT(colour, Linear, linear);
+        if (look.Defocus > 0) Cv2.GaussianBlur(linear, linear, new Size(0, 0), look.Defocus * Supersampling);
         var light = new Mat();
-        small.ConvertTo(light, MatType.CV_32FC3, 1 / 255.0);
-        Cv2.Pow(light, Gamma, light);
+        Cv2.Resize(linear, light, new Size(Width, Height), 0, 0, InterpolationFlags.Area);
         var glareSmall = new Mat();
         Cv2.Resize(glare, glareSmall, new Size(Width, Height), 0, 0, InterpolationFlags.Area);
         return (light, glareSmall);

@@ -13,11 +13,15 @@ public static class FieldClip
 {
     public const double FramesPerSecond = 30;
 
+    /// <summary>
+    /// Renders <paramref name="frames"/> frames (by default the whole path) from <paramref name="start"/> seconds along
+    /// <paramref name="path"/>; returns the truth of each frame.
+    /// </summary>
     public static IReadOnlyList<MarkerTruth> Render(Mat picture, string path, string videoPath, string? truthPath,
-        int width = 640, int height = 480, FieldLook? look = null, string table = "wood", int seed = 1, int? frames = null)
+        int width = 640, int height = 480, FieldLook? look = null, string table = "wood", int seed = 1, int? frames = null, double start = 0)
     {
         look ??= FieldLook.Default;
-        var count = frames ?? (int)Math.Round(FieldPaths.Duration(path) * FramesPerSecond);
+        var count = frames ?? (int)Math.Round((FieldPaths.Duration(path) - start) * FramesPerSecond);
         using var tableTexture = DeskTextures.Create(table, 1024, seed);
         using var camera = new FieldCamera(picture, tableTexture, width, height, look, seed);
         var truth = new List<MarkerTruth>();
@@ -36,7 +40,7 @@ public static class FieldClip
         var row = new byte[width * 3];
         for (var i = 0; i < count; i++)
         {
-            var (frame, t) = camera.Render(s => FieldPaths.At(path, s, seed), s => FieldPaths.HandAt(path, s), i / FramesPerSecond, i);
+            var (frame, t) = camera.Render(s => FieldPaths.At(path, s, seed), s => FieldPaths.HandAt(path, s), start + i / FramesPerSecond, i);
             using (frame)
             {
                 for (var y = 0; y < height; y++)

@@ -2,7 +2,7 @@ namespace Engine.Ar.Synthetic.Field;
 
 /// <summary>
 /// What the field camera adds to the ideal view, each scaled from 0 (off) upward: lens distortion (k1 of the
-/// radial model; negative is barrel), vignetting (darkening in the corners), glare (peak of the lamp's highlight
+/// radial model, seen = ideal · (1 + k1 r²) roughly; negative is barrel), vignetting (darkening in the corners), glare (peak of the lamp's highlight
 /// on the glossy print), shutter (share of the frame interval the sensor collects light: motion blur),
 /// defocus (blur sigma in frame pixels), sensor noise, exposure and white-balance drift, and the bitrate of
 /// the H.264 encoding in bits per pixel.

@@ -6,7 +6,7 @@ namespace Engine.Ar.Synthetic.Field;
 /// </summary>
 public static class FieldPaths
 {
-    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude"];
+    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover"];
 
     /// <summary>How long each path runs, in seconds.</summary>
     public static double Duration(string name) => name switch
@@ -38,19 +38,24 @@ public static class FieldPaths
             "small" => (calm with { Span = 0.3, TargetX = 0.6 * Math.Sin(t * 0.9), TargetY = 0.35 * Math.Sin(t * 1.3) }).Plus(shake),
             // In view, then the camera wanders off over the bare table for three seconds, then back.
             "absent" => (calm with { TargetX = 3.2 * (Ease((t - 0.7) / 0.8) - Ease((t - 3.7) / 0.8)) }).Plus(shake),
-            "occlude" => calm.Plus(shake),
+            "occlude" or "cover" => calm.Plus(shake),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
     }
 
-    /// <summary>The hand in view at <paramref name="t"/>, or null. Hands cross "occlude" (over the picture) and "absent" (over the bare table).</summary>
+    /// <summary>
+    /// The hand in view at <paramref name="t"/>, or null. Hands cross "occlude" and "cover" (over the picture) and
+    /// "absent" (over the bare table).
+    /// </summary>
     public static FieldHand? HandAt(string name, double t)
     {
+        // Comes in from the lower right, reaches over a third of the picture ("cover": nearly half), rests, goes back.
+        var reach = Math.Sin(Math.PI * (t - 0.5) / 3);
         switch (name)
         {
             case "occlude" when t is > 0.5 and < 3.5:
-                // Comes in from the lower right, reaches over about half the picture, rests, goes back.
-                var reach = Math.Sin(Math.PI * (t - 0.5) / 3);
+                return new FieldHand(1.25 - 0.4 * reach, 0.95 - 0.25 * reach, 0.7, -40);
+            case "cover" when t is > 0.5 and < 3.5:
                 return new FieldHand(1.25 - 0.55 * reach, 0.95 - 0.35 * reach, 0.75, -40);
             case "absent" when t is > 1.8 and < 3.2:
                 return new FieldHand(1.4 - 0.9 * (t - 1.8), 0.5, 0.7, -80);
