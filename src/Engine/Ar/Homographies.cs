@@ -19,6 +19,13 @@ internal static class Homographies
 
     public static double[,] Shift(double x, double y) => new[,] { { 1, 0, x }, { 0, 1, y }, { 0, 0, 1 } };
 
+    /// <summary>The inverse of a mapping that only scales (both axes alike) and shifts.</summary>
+    public static double[,] InvertScaleShift(double[,] m)
+    {
+        var s = m[0, 0];
+        return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
+    }
+
     public static Vector2 Apply(double[,] h, double x, double y)
     {
         var w = h[2, 0] * x + h[2, 1] * y + h[2, 2];

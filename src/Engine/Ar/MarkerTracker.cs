@@ -180,7 +180,7 @@ public sealed class MarkerTracker : IDisposable
                 }
                 if (from.Count >= MinFlowPoints)
                 {
-                    var flowed = FeatureSearch.FitHomography(from, to, 2.5 / workScale, HomographyMethods.USAC_FAST, out var inliers);
+                    var flowed = HomographyFit.Fit(from, to, 2.5 / workScale, out var inliers);
                     if (flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3)) guess = flowed;
                 }
             }

@@ -94,7 +94,7 @@ internal static class TemplateAligner
         var landed = start.ToArray();
         Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
             new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
-        var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), InvertScaleShift(workToRegion));
+        var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), Homographies.InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
         var frame = new List<Point2f>();
         for (var i = 0; i < landed.Length; i++)
@@ -105,7 +105,7 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.USAC_FAST, out var inliers);
+        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         return (refined, correlation);
     }
@@ -126,12 +126,6 @@ internal static class TemplateAligner
             region = smaller;
         }
         return region;
-    }
-
-    private static double[,] InvertScaleShift(double[,] m)
-    {
-        var s = m[0, 0];
-        return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
     }
 
     /// <summary>The drawn picture's area, less a rim of about <paramref name="margin"/> pixels along its edge.</summary>
