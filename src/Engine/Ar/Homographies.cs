@@ -15,6 +15,14 @@ internal static class Homographies
         return result;
     }
 
+    /// <summary>The inverse mapping (adjugate; homographies are defined up to scale, so the determinant is left out).</summary>
+    public static double[,] Invert(double[,] m) => new[,]
+    {
+        { m[1, 1] * m[2, 2] - m[1, 2] * m[2, 1], m[0, 2] * m[2, 1] - m[0, 1] * m[2, 2], m[0, 1] * m[1, 2] - m[0, 2] * m[1, 1] },
+        { m[1, 2] * m[2, 0] - m[1, 0] * m[2, 2], m[0, 0] * m[2, 2] - m[0, 2] * m[2, 0], m[0, 2] * m[1, 0] - m[0, 0] * m[1, 2] },
+        { m[1, 0] * m[2, 1] - m[1, 1] * m[2, 0], m[0, 1] * m[2, 0] - m[0, 0] * m[2, 1], m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] },
+    };
+
     public static double[,] Scale(double s) => new[,] { { s, 0, 0 }, { 0, s, 0 }, { 0, 0, 1 } };
 
     public static double[,] Shift(double x, double y) => new[,] { { 1, 0, x }, { 0, 1, y }, { 0, 0, 1 } };
