@@ -35,10 +35,14 @@ public sealed record TrackerSettings
     /// <summary>Frames a marker may go unseen before it is reported lost.</summary>
     public int LostAfterFrames { get; init; } = 3;
 
-    /// <summary>Corner smoothing (One-Euro filter): cut-off at rest in Hz, and how fast it opens with speed.</summary>
+    /// <summary>
+    /// Corner smoothing (One-Euro filter): cut-off at rest in Hz, and how fast it opens with speed (per pixel a
+    /// second). It opens early: the aligned corners jitter far less than the 0.5 px that shows, while a lagging
+    /// filter doubled the error under a hand-held camera.
+    /// </summary>
     public double SmoothingMinCutoff { get; init; } = 1.0;
 
-    public double SmoothingBeta { get; init; } = 2.0;
+    public double SmoothingBeta { get; init; } = 20.0;
 
     /// <summary>Set false to report the raw aligned corners.</summary>
     public bool Smoothing { get; init; } = true;

@@ -1,3 +1,4 @@
+using Engine.Ar;
 using Engine.Ar.Synthetic;
 using Engine.Ar.Synthetic.Field;
 using TestSupport;
@@ -33,5 +34,19 @@ public class FieldTrackingTests(ITestOutputHelper output) : EngineTest
         Assert.True(score.ShownFrames >= 25, score.ToString());
         Assert.True(score.FoundShareWhenShown >= 0.9, score.ToString());
         Assert.True(score.MedianCornerError <= 2, score.ToString());
+    }
+
+    [Fact]
+    public void SmoothingBarelyLagsBehindAHandHeldCameraAndStillSteadiesAStillOne()
+    {
+        using var picture = MarkerPictures.Cartoon(800, 600, seed: 5);
+        var raw = TrackerSettings.Default with { Smoothing = false };
+        var moving = FieldRun.TrackEach(picture, "handheld", start: 0.5, frames: 45, [TrackerSettings.Default, raw]);
+        var still = FieldRun.Track(picture, "still", start: 0, frames: 20);
+        output.WriteLine($"hand-held: smoothed {moving[0]}\nraw {moving[1]}\nstill: {still}");
+
+        Assert.True(moving[0].Percentile95CornerError <= moving[1].Percentile95CornerError + 0.25, $"smoothed {moving[0]}; raw {moving[1]}");
+        Assert.True(moving[0].MedianCornerError <= moving[1].MedianCornerError + 0.1, $"smoothed {moving[0]}; raw {moving[1]}");
+        Assert.True(still.Jitter <= 0.5, still.ToString());
     }
 }
