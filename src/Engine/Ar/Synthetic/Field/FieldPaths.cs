@@ -15,7 +15,7 @@ public static class FieldPaths
         "approach" => 4,
         "tilt" => 5,
         "roll" => 5,
-        "absent" => 5,
+        "absent" => 5.5,
         _ => 4,
     };
 
@@ -30,14 +30,14 @@ public static class FieldPaths
             // Swings of the aim that carry the picture half out of view at up to ~1.5 picture widths a second.
             "pan" => (calm with { TargetX = 0.55 * Math.Sin(2 * Math.PI * t / 2.4), TargetY = 0.2 * Math.Sin(2 * Math.PI * t / 1.7) }).Plus(shake),
             // From the table beside the picture, slowly over to it and closer, then held.
-            "approach" => (calm with { TargetX = 1.9 * (1 - Ease(t / 3)), Span = 0.35 + 0.25 * Ease(t / 3) }).Plus(shake),
+            "approach" => (calm with { TargetX = 1.9 * (1 - Ease(t / 3)), Span = 0.3 + 0.2 * Ease(t / 3) }).Plus(shake),
             "tilt" => (calm with { Tilt = 60 * Ease(t / 1.5), Azimuth = t < 1.5 ? 25 : 25 + 360 * (t - 1.5) / 3.5, Span = 0.5 }).Plus(Scaled(shake, 0.5)),
             // Turns faster and slower, up to ~200° a second, and rests upside down.
             "roll" => (calm with { Roll = RollAt(t), Tilt = 15 }).Plus(Scaled(shake, 0.5)),
             // About a tenth of the frame's area, drifting around the frame.
             "small" => (calm with { Span = 0.3, TargetX = 0.6 * Math.Sin(t * 0.9), TargetY = 0.35 * Math.Sin(t * 1.3) }).Plus(shake),
-            // In view, then the camera wanders off over the bare table for three seconds, then back.
-            "absent" => (calm with { TargetX = 3.2 * (Ease((t - 0.7) / 0.8) - Ease((t - 3.7) / 0.8)) }).Plus(shake),
+            // In view, then the camera turns away to the bare table (at up to ~1.6 frame widths a second), stays, comes back.
+            "absent" => (calm with { TargetX = 2.8 * (Ease((t - 0.7) / 1.5) - Ease((t - 3.2) / 1.5)) }).Plus(shake),
             "occlude" or "cover" => calm.Plus(shake),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
@@ -57,8 +57,8 @@ public static class FieldPaths
                 return new FieldHand(1.25 - 0.4 * reach, 0.95 - 0.25 * reach, 0.7, -40);
             case "cover" when t is > 0.5 and < 3.5:
                 return new FieldHand(1.25 - 0.55 * reach, 0.95 - 0.35 * reach, 0.75, -40);
-            case "absent" when t is > 1.8 and < 3.2:
-                return new FieldHand(1.4 - 0.9 * (t - 1.8), 0.5, 0.7, -80);
+            case "absent" when t is > 2.2 and < 3.2:
+                return new FieldHand(1.4 - 1.2 * (t - 2.2), 0.5, 0.7, -80);
             default:
                 return null;
         }
