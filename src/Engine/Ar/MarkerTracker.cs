@@ -172,9 +172,16 @@ public sealed class MarkerTracker : IDisposable
     /// </summary>
     private double[,]? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
     {
-        var guess = track.Predicted();
+        var predicted = track.Predicted();
+        var guess = predicted;
         if (previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9)
-            guess = FlowedOn(track, guess, previousFlowFrame, flowFrame, work.Width / workScale, work.Height / workScale) ?? guess;
+        {
+            var (width, height) = (work.Width / workScale, work.Height / workScale);
+            // A sudden turn defeats the prediction; flow started where the marker was then still finds it.
+            guess = FlowedOn(track, predicted, previousFlowFrame, flowFrame, width, height)
+                ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
+                ?? predicted;
+        }
         return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation);
     }
 
