@@ -12,12 +12,17 @@ internal static class Photometry
     private const double DetailSigma = 1.5;
     private const int CheckWidth = 128;
     private const int FlowDetailBox = 15;
+    private const int Cells = 4;
+    /// <summary>A marker counts as in view when this much of it shows.</summary>
+    private const double SeenShare = 0.6;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
     /// <paramref name="mask"/>, and returns the correlation of their detail there (NaN when the mask is empty or flat).
     /// Both are measured on copies at most <see cref="CheckWidth"/> wide: a check and a brightness match need
-    /// no fine pixels, and the copies cost a fraction of the full pictures.
+    /// no fine pixels, and the copies cost a fraction of the full pictures. The correlation is that of the best-matching
+    /// cells of a 4×4 grid that together hold <see cref="SeenShare"/> of the masked pixels: a hand or a glare over the rest
+    /// of the picture does not make a marker that still shows look absent.
     /// </summary>
     public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask)
     {
@@ -29,7 +34,8 @@ internal static class Photometry
         using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
         using var drawingDetail = Detail(smallDrawing);
         using var frameDetail = Detail(smallFrame);
-        var (grey, detail) = Statistics(smallDrawing, smallFrame, drawingDetail, frameDetail, smallMask);
+        var (grey, cells) = Statistics(smallDrawing, smallFrame, drawingDetail, frameDetail, smallMask);
+        var detail = BestCells(cells);
         if (grey.N == 0 || grey.DeviationA < 1 || grey.DeviationB < 1) return double.NaN;
         if (detail.DeviationA < 1e-3 || detail.DeviationB < 1e-3) return double.NaN;
         var gain = grey.DeviationB / grey.DeviationA;
@@ -45,12 +51,16 @@ internal static class Photometry
         return small;
     }
 
-    /// <summary>Means, deviations and covariance of two pairs of pictures (grey bytes, detail floats) under a mask, in one pass.</summary>
-    private static unsafe (Moments Grey, Moments Detail) Statistics(Mat greyA, Mat greyB, Mat detailA, Mat detailB, Mat mask)
+    /// <summary>
+    /// Means, deviations and covariance of two pairs of pictures (grey bytes, detail floats) under a mask, in one pass:
+    /// of the grey over the whole mask, of the detail in each cell of a <see cref="Cells"/>² grid.
+    /// </summary>
+    private static unsafe (Moments Grey, MomentSums[] DetailCells) Statistics(Mat greyA, Mat greyB, Mat detailA, Mat detailB, Mat mask)
     {
         var grey = new MomentSums();
-        var detail = new MomentSums();
+        var cells = new MomentSums[Cells * Cells];
         var (rows, cols) = (mask.Rows, mask.Cols);
+        var cellOfColumn = Enumerable.Range(0, cols).Select(x => x * Cells / cols).ToArray();
         var (mStep, gaStep, gbStep, daStep, dbStep) = (mask.Step(), greyA.Step(), greyB.Step(), detailA.Step(), detailB.Step());
         byte* m0 = mask.DataPointer, ga0 = greyA.DataPointer, gb0 = greyB.DataPointer, da0 = detailA.DataPointer, db0 = detailB.DataPointer;
         for (var y = 0; y < rows; y++)
@@ -60,22 +70,51 @@ internal static class Photometry
             var gb = gb0 + y * gbStep;
             var da = (float*)(da0 + y * daStep);
             var db = (float*)(db0 + y * dbStep);
+            var cellRow = y * Cells / rows * Cells;
             for (var x = 0; x < cols; x++)
             {
                 if (m[x] == 0) continue;
                 grey.Add(ga[x], gb[x]);
-                detail.Add(da[x], db[x]);
+                cells[cellRow + cellOfColumn[x]].Add(da[x], db[x]);
             }
         }
-        return (grey.Moments(), detail.Moments());
+        return (grey.Moments(), cells);
     }
 
-    private readonly record struct Moments(long N, double MeanA, double MeanB, double DeviationA, double DeviationB, double Covariance);
+    /// <summary>The moments of the best-correlated cells that together hold <see cref="SeenShare"/> of the pixels.</summary>
+    private static Moments BestCells(MomentSums[] cells)
+    {
+        var wanted = SeenShare * cells.Sum(c => c.Count);
+        var best = new MomentSums();
+        foreach (var cell in cells.Where(c => c.Count > 0).OrderByDescending(c => c.Moments().Correlation))
+        {
+            if (best.Count >= wanted) break;
+            best.Add(cell);
+        }
+        return best.Moments();
+    }
+
+    private readonly record struct Moments(long N, double MeanA, double MeanB, double DeviationA, double DeviationB, double Covariance)
+    {
+        public double Correlation => DeviationA > 0 && DeviationB > 0 ? Covariance / (DeviationA * DeviationB) : 0;
+    }
 
     private struct MomentSums
     {
         private long n;
         private double a, b, aa, bb, ab;
+
+        public readonly long Count => n;
+
+        public void Add(MomentSums other)
+        {
+            n += other.n;
+            a += other.a;
+            b += other.b;
+            aa += other.aa;
+            bb += other.bb;
+            ab += other.ab;
+        }
 
         public void Add(double x, double y)
         {
