@@ -114,7 +114,7 @@ public sealed class MarkerTracker : IDisposable
             var intrinsics = Intrinsics.Width == grey.Width && Intrinsics.Height == grey.Height ? Intrinsics : Intrinsics.ScaledTo(grey.Width, grey.Height);
             var workScale = Math.Min(1, (double)Settings.SearchWidth / Math.Max(grey.Width, grey.Height));
             using var work = new Mat();
-            if (workScale < 1) Cv2.Resize(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)), 0, 0, InterpolationFlags.Area);
+            if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
             else grey.CopyTo(work);
 
             var located = new Dictionary<int, double[,]>();
@@ -154,14 +154,34 @@ public sealed class MarkerTracker : IDisposable
     }
 
     /// <summary>
+    /// <paramref name="grey"/> shrunk to <paramref name="size"/>: halved (Gaussian pyramid) while it is at least twice
+    /// as large, then lightly blurred against aliasing and resized bilinearly. Area averaging at a fractional ratio
+    /// does about the same at four times the cost.
+    /// </summary>
+    private static void Shrink(Mat grey, Mat work, Size size)
+    {
+        using var source = grey.Clone();
+        for (var width = grey.Width; width >= 2 * size.Width; width = (width + 1) / 2) Cv2.PyrDown(source, source);
+        Cv2.GaussianBlur(source, source, new Size(3, 3), 0);
+        Cv2.Resize(source, work, size, 0, 0, InterpolationFlags.Linear);
+    }
+
+    /// <summary>
     /// Carries a marker from the previous frame: its last motion predicts where it went, flow of a sample of its
     /// track points corrects that, and the alignment to its picture refines it.
     /// </summary>
     private double[,]? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
     {
-        var guess = track.Predicted();
+        var predicted = track.Predicted();
+        var guess = predicted;
         if (previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9)
-            guess = FlowedOn(track, guess, previousFlowFrame, flowFrame, work.Width / workScale, work.Height / workScale) ?? guess;
+        {
+            var (width, height) = (work.Width / workScale, work.Height / workScale);
+            // A sudden turn defeats the prediction; flow started where the marker was then still finds it.
+            guess = FlowedOn(track, predicted, previousFlowFrame, flowFrame, width, height)
+                ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
+                ?? predicted;
+        }
         return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation);
     }
 

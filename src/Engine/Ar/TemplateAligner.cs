@@ -105,7 +105,7 @@ internal static class TemplateAligner
         using var regionDetail = Photometry.Detail8(region);
         var landed = start.ToArray();
         Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
-            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
         var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), Homographies.InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
         var frame = new List<Point2f>();
