@@ -50,6 +50,16 @@ public sealed class ArgReader
         return fallback;
     }
 
+    /// <summary>A frame size written like 640x480 (at least 64×48).</summary>
+    public (int Width, int Height) GetSize(string name, int width, int height)
+    {
+        if (!options.TryGetValue(name, out var text)) return (width, height);
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 64 && h >= 48) return (w, h);
+        Problems.Add($"--{name} must look like 640x480");
+        return (width, height);
+    }
+
     /// <summary>Prints the problems with the usage line; true when there were any.</summary>
     public bool Failed(string usage)
     {

@@ -19,7 +19,7 @@ public sealed class RenderClipCommand : IToolCommand
         var path = reader.Get("path") ?? "orbit";
         var kind = reader.Get("kind") ?? "cartoon";
         var desk = reader.Get("desk") ?? "wood";
-        var (width, height) = ParseSize(reader.Get("size") ?? "640x480", reader);
+        var (width, height) = reader.GetSize("size", 640, 480);
         var look = new VirtualCameraLook(reader.GetDouble("noise", 2.5), reader.GetDouble("blur", 0.6), reader.GetDouble("light", 0.12), reader.GetInt("seed", 1));
         var frames = reader.GetInt("frames", 150);
         if (!PosePaths.Names.Contains(path)) reader.Problems.Add($"unknown path '{path}'");
@@ -46,13 +46,5 @@ public sealed class RenderClipCommand : IToolCommand
         }
         Console.Error.WriteLine($"wrote {frames} frames to {output}");
         return 0;
-    }
-
-    private static (int, int) ParseSize(string text, ArgReader reader)
-    {
-        var parts = text.Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 64 && h >= 48) return (w, h);
-        reader.Problems.Add("--size must look like 640x480");
-        return (640, 480);
     }
 }

@@ -15,9 +15,24 @@ internal static class Homographies
         return result;
     }
 
+    /// <summary>The inverse mapping (adjugate; homographies are defined up to scale, so the determinant is left out).</summary>
+    public static double[,] Invert(double[,] m) => new[,]
+    {
+        { m[1, 1] * m[2, 2] - m[1, 2] * m[2, 1], m[0, 2] * m[2, 1] - m[0, 1] * m[2, 2], m[0, 1] * m[1, 2] - m[0, 2] * m[1, 1] },
+        { m[1, 2] * m[2, 0] - m[1, 0] * m[2, 2], m[0, 0] * m[2, 2] - m[0, 2] * m[2, 0], m[0, 2] * m[1, 0] - m[0, 0] * m[1, 2] },
+        { m[1, 0] * m[2, 1] - m[1, 1] * m[2, 0], m[0, 1] * m[2, 0] - m[0, 0] * m[2, 1], m[0, 0] * m[1, 1] - m[0, 1] * m[1, 0] },
+    };
+
     public static double[,] Scale(double s) => new[,] { { s, 0, 0 }, { 0, s, 0 }, { 0, 0, 1 } };
 
     public static double[,] Shift(double x, double y) => new[,] { { 1, 0, x }, { 0, 1, y }, { 0, 0, 1 } };
+
+    /// <summary>The inverse of a mapping that only scales (both axes alike) and shifts.</summary>
+    public static double[,] InvertScaleShift(double[,] m)
+    {
+        var s = m[0, 0];
+        return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
+    }
 
     public static Vector2 Apply(double[,] h, double x, double y)
     {

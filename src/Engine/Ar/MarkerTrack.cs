@@ -13,6 +13,21 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
     /// <summary>Picture-to-frame mapping of the last frame in which the picture was located, unsmoothed.</summary>
     public double[,]? Homography { get; set; }
 
+    /// <summary>The mapping of the frame before <see cref="Homography"/>'s, when it was located there too: the motion between them.</summary>
+    public double[,]? EarlierHomography { get; set; }
+
+    /// <summary>Where the picture should be now if it keeps moving as it did between the last two frames.</summary>
+    public double[,] Predicted() => EarlierHomography == null
+        ? Homography!
+        : Homographies.Multiply(Homographies.Multiply(Homography!, Homographies.Invert(EarlierHomography)), Homography!);
+
+    /// <summary>Records the mapping of this frame (null: not located).</summary>
+    public void Locate(double[,]? homography)
+    {
+        EarlierHomography = homography == null ? null : Homography;
+        Homography = homography;
+    }
+
     /// <summary>Located in the previous frame, so flow can follow it.</summary>
     public bool Following => Homography != null;
 

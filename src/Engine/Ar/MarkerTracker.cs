@@ -13,13 +13,13 @@ namespace Engine.Ar;
 public sealed class MarkerTracker : IDisposable
 {
     private const int MinFlowPoints = 8;
-    private const int PredictionPoints = 50;
+    private const int PredictionPoints = 30;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
     private readonly FeatureSearch search;
-    private Mat? previousWork;
-    private double previousWorkScale;
+    /// <summary>The previous frame for flow, kept only while some marker was located in it.</summary>
+    private FlowFrame? previousFlowFrame;
     private int framesSinceSearch;
 
     public MarkerTracker(CameraIntrinsics intrinsics, TrackerSettings? settings = null)
@@ -92,12 +92,12 @@ public sealed class MarkerTracker : IDisposable
             foreach (var track in tracks)
             {
                 track.Smoother.Reset();
-                track.Homography = null;
+                track.Locate(null);
                 track.Tracked = false;
                 track.MissedFrames = 0;
             }
-            previousWork?.Dispose();
-            previousWork = null;
+            previousFlowFrame?.Dispose();
+            previousFlowFrame = null;
         }
     }
 
@@ -113,15 +113,17 @@ public sealed class MarkerTracker : IDisposable
             else Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
             var intrinsics = Intrinsics.Width == grey.Width && Intrinsics.Height == grey.Height ? Intrinsics : Intrinsics.ScaledTo(grey.Width, grey.Height);
             var workScale = Math.Min(1, (double)Settings.SearchWidth / Math.Max(grey.Width, grey.Height));
-            var work = new Mat();
-            if (workScale < 1) Cv2.Resize(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)), 0, 0, InterpolationFlags.Area);
+            using var work = new Mat();
+            if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
             else grey.CopyTo(work);
 
             var located = new Dictionary<int, double[,]>();
             var lostOne = false;
+            FlowFrame? flowFrame = null;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
             {
-                var h = Follow(track, work, workScale);
+                flowFrame ??= new FlowFrame(work, workScale);
+                var h = Follow(track, work, workScale, flowFrame);
                 if (h != null) located[track.Marker.Id] = h;
                 else lostOne = true;
             }
@@ -134,67 +136,101 @@ public sealed class MarkerTracker : IDisposable
                 framesSinceSearch = 0;
                 foreach (var (id, guess, _) in search.Search(work, workScale, wanted))
                 {
-                    var aligned = Verify(wanted[id], work, workScale, guess, 3, 3, Settings.FoundCorrelation);
+                    var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
                     if (aligned != null) located[id] = aligned;
                 }
             }
 
-            previousWork?.Dispose();
-            previousWork = work;
-            previousWorkScale = workScale;
+            if (located.Count > 0) flowFrame ??= new FlowFrame(work, workScale);
+            else
+            {
+                flowFrame?.Dispose();
+                flowFrame = null;
+            }
+            previousFlowFrame?.Dispose();
+            previousFlowFrame = flowFrame;
             return tracks.Select(t => Report(t, located.GetValueOrDefault(t.Marker.Id), frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
         }
     }
 
-    /// <summary>Carries a marker from the previous frame by optical flow, then re-aligns it to its picture.</summary>
-    private double[,]? Follow(MarkerTrack track, Mat work, double workScale)
+    /// <summary>
+    /// <paramref name="grey"/> shrunk to <paramref name="size"/>: halved (Gaussian pyramid) while it is at least twice
+    /// as large, then lightly blurred against aliasing and resized bilinearly. Area averaging at a fractional ratio
+    /// does about the same at four times the cost.
+    /// </summary>
+    private static void Shrink(Mat grey, Mat work, Size size)
+    {
+        using var source = grey.Clone();
+        for (var width = grey.Width; width >= 2 * size.Width; width = (width + 1) / 2) Cv2.PyrDown(source, source);
+        Cv2.GaussianBlur(source, source, new Size(3, 3), 0);
+        Cv2.Resize(source, work, size, 0, 0, InterpolationFlags.Linear);
+    }
+
+    /// <summary>
+    /// Carries a marker from the previous frame: its last motion predicts where it went, flow of a sample of its
+    /// track points corrects that, and the alignment to its picture refines it.
+    /// </summary>
+    private double[,]? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
+    {
+        var predicted = track.Predicted();
+        var guess = predicted;
+        if (previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9)
+        {
+            var (width, height) = (work.Width / workScale, work.Height / workScale);
+            // A sudden turn defeats the prediction; flow started where the marker was then still finds it.
+            guess = FlowedOn(track, predicted, previousFlowFrame, flowFrame, width, height)
+                ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
+                ?? predicted;
+        }
+        return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation);
+    }
+
+    /// <summary>
+    /// The mapping that flow from the previous frame into this one gives for a sample of the marker's track points,
+    /// the search for each starting at <paramref name="predicted"/>; null when too few points could be followed.
+    /// </summary>
+    private static double[,]? FlowedOn(MarkerTrack track, double[,] predicted, FlowFrame previous, FlowFrame current, double width, double height)
     {
         var model = track.Model!;
-        var guess = track.Homography!;
-        if (previousWork != null && Math.Abs(previousWorkScale - workScale) < 1e-9)
+        var last = track.Homography!;
+        var margin = 8 / current.WorkScale;
+        // Prediction needs only a sample of the corners; the alignment that follows uses them all.
+        var every = Math.Max(1, model.TrackPoints.Length / PredictionPoints);
+        var picturePoints = new List<Point2f>();
+        var previousPoints = new List<Point2f>();
+        var guesses = new List<Point2f>();
+        for (var i = 0; i < model.TrackPoints.Length; i += every)
         {
-            var picturePoints = new List<Point2f>();
-            var previousPoints = new List<Point2f>();
-            var margin = 8;
-            // Prediction needs only a sample of the corners; the alignment that follows uses them all.
-            var every = Math.Max(1, model.TrackPoints.Length / PredictionPoints);
-            foreach (var p in model.TrackPoints.Where((_, i) => i % every == 0))
-            {
-                var q = Homographies.Apply(guess, p.X, p.Y) * (float)workScale;
-                if (q.X < margin || q.Y < margin || q.X > work.Width - margin || q.Y > work.Height - margin) continue;
-                picturePoints.Add(p);
-                previousPoints.Add(new Point2f(q.X, q.Y));
-            }
-            if (picturePoints.Count >= MinFlowPoints)
-            {
-                var next = Array.Empty<Point2f>();
-                Cv2.CalcOpticalFlowPyrLK(previousWork, work, previousPoints.ToArray(), ref next, out var status, out _,
-                    new Size(17, 17), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 15, 0.05));
-                var from = new List<Point2f>();
-                var to = new List<Point2f>();
-                for (var i = 0; i < next.Length; i++)
-                {
-                    if (status[i] == 0) continue;
-                    from.Add(picturePoints[i]);
-                    to.Add(new Point2f((float)(next[i].X / workScale), (float)(next[i].Y / workScale)));
-                }
-                if (from.Count >= MinFlowPoints)
-                {
-                    var flowed = FeatureSearch.FitHomography(from, to, 2.5 / workScale, HomographyMethods.USAC_FAST, out var inliers);
-                    if (flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3)) guess = flowed;
-                }
-            }
+            var p = model.TrackPoints[i];
+            var q = Homographies.Apply(last, p.X, p.Y);
+            if (q.X < margin || q.Y < margin || q.X > width - margin || q.Y > height - margin) continue;
+            var g = Homographies.Apply(predicted, p.X, p.Y);
+            picturePoints.Add(p);
+            previousPoints.Add(new Point2f(q.X, q.Y));
+            guesses.Add(new Point2f(g.X, g.Y));
         }
-        return Verify(model, work, workScale, guess, 1, 1, Settings.KeepCorrelation);
+        if (picturePoints.Count < MinFlowPoints) return null;
+        var landed = previous.Flow(current, previousPoints.ToArray(), guesses.ToArray());
+        var from = new List<Point2f>();
+        var to = new List<Point2f>();
+        for (var i = 0; i < landed.Length; i++)
+        {
+            if (landed[i] is not { } at) continue;
+            from.Add(picturePoints[i]);
+            to.Add(at);
+        }
+        if (from.Count < MinFlowPoints) return null;
+        var flowed = HomographyFit.Fit(from, to, 2.5 / current.WorkScale, out var inliers);
+        return flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3) ? flowed : null;
     }
 
     /// <summary>Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates.</summary>
-    private static double[,]? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, int rounds, int flowLevels, double minCorrelation)
+    private static double[,]? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort, double minCorrelation)
     {
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
-        var aligned = TemplateAligner.Align(model, work, workScale, guess, rounds, flowLevels);
+        var aligned = TemplateAligner.Align(model, work, workScale, guess, effort);
         if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
         var h = aligned.Value.Homography;
         return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? h : null;
@@ -207,9 +243,10 @@ public sealed class MarkerTracker : IDisposable
         var dt = timestamp - track.LastTimestamp;
         if (dt <= 0 || dt > 1) dt = 1 / 30.0;
         track.LastTimestamp = timestamp;
+        var wasFollowing = track.Following;
+        track.Locate(located);
         if (located == null)
         {
-            track.Homography = null;
             track.MissedFrames++;
             if (track.Tracked && track.MissedFrames >= Settings.LostAfterFrames)
             {
@@ -223,9 +260,8 @@ public sealed class MarkerTracker : IDisposable
             track.Tracked = true;
             change = TrackingChange.Found;
         }
-        if (!track.Following) track.Smoother.Reset();
+        if (!wasFollowing) track.Smoother.Reset();
         track.MissedFrames = 0;
-        track.Homography = located;
         var raw = Homographies.Corners(located, marker.Width, marker.Height);
         var corners = Settings.Smoothing ? track.Smoother.Smooth(raw, dt) : raw;
         Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
@@ -241,8 +277,8 @@ public sealed class MarkerTracker : IDisposable
             foreach (var track in tracks) track.Model?.Dispose();
             tracks.Clear();
             search.Dispose();
-            previousWork?.Dispose();
-            previousWork = null;
+            previousFlowFrame?.Dispose();
+            previousFlowFrame = null;
         }
     }
 }

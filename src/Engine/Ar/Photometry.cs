@@ -12,43 +12,127 @@ internal static class Photometry
     private const double DetailSigma = 1.5;
     private const int CheckWidth = 128;
     private const int FlowDetailBox = 15;
+    private const int Cells = 4;
+    /// <summary>A marker counts as in view when this much of it shows.</summary>
+    private const double SeenShare = 0.6;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
     /// <paramref name="mask"/>, and returns the correlation of their detail there (NaN when the mask is empty or flat).
+    /// Both are measured on copies at most <see cref="CheckWidth"/> wide: a check and a brightness match need
+    /// no fine pixels, and the copies cost a fraction of the full pictures. The correlation is that of the best-matching
+    /// cells of a 4×4 grid that together hold <see cref="SeenShare"/> of the masked pixels: a hand or a glare over the rest
+    /// of the picture does not make a marker that still shows look absent.
     /// </summary>
     public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask)
     {
         if (Cv2.CountNonZero(mask) < 64) return double.NaN;
-        Cv2.MeanStdDev(drawing, out var drawingMean, out var drawingDeviation, mask);
-        Cv2.MeanStdDev(frame, out var frameMean, out var frameDeviation, mask);
-        if (drawingDeviation.Val0 < 1 || frameDeviation.Val0 < 1) return double.NaN;
-        var correlation = CorrelateDetail(drawing, frame, mask);
-        var gain = frameDeviation.Val0 / drawingDeviation.Val0;
-        drawing.ConvertTo(drawing, MatType.CV_8UC1, gain, frameMean.Val0 - gain * drawingMean.Val0);
-        return correlation;
+        var scale = Math.Min(1, (double)CheckWidth / drawing.Width);
+        var size = new Size(Math.Max(8, (int)Math.Round(drawing.Width * scale)), Math.Max(8, (int)Math.Round(drawing.Height * scale)));
+        using var smallDrawing = Shrunk(drawing, size, InterpolationFlags.Linear);
+        using var smallFrame = Shrunk(frame, size, InterpolationFlags.Linear);
+        using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
+        using var drawingDetail = Detail(smallDrawing);
+        using var frameDetail = Detail(smallFrame);
+        var (grey, cells) = Statistics(smallDrawing, smallFrame, drawingDetail, frameDetail, smallMask);
+        var detail = BestCells(cells);
+        if (grey.N == 0 || grey.DeviationA < 1 || grey.DeviationB < 1) return double.NaN;
+        if (detail.DeviationA < 1e-3 || detail.DeviationB < 1e-3) return double.NaN;
+        var gain = grey.DeviationB / grey.DeviationA;
+        drawing.ConvertTo(drawing, MatType.CV_8UC1, gain, grey.MeanB - gain * grey.MeanA);
+        return detail.Covariance / (detail.DeviationA * detail.DeviationB);
     }
 
-    /// <summary>Detail correlation on copies at most <see cref="CheckWidth"/> wide: a check, not a measurement, so it can be coarse.</summary>
-    private static double CorrelateDetail(Mat drawing, Mat frame, Mat mask)
+    private static Mat Shrunk(Mat image, Size size, InterpolationFlags interpolation)
     {
-        var scale = Math.Min(1, (double)CheckWidth / drawing.Width);
-        if (scale >= 1)
+        if (image.Size() == size) return image.Clone();
+        var small = new Mat();
+        Cv2.Resize(image, small, size, 0, 0, interpolation);
+        return small;
+    }
+
+    /// <summary>
+    /// Means, deviations and covariance of two pairs of pictures (grey bytes, detail floats) under a mask, in one pass:
+    /// of the grey over the whole mask, of the detail in each cell of a <see cref="Cells"/>² grid.
+    /// </summary>
+    private static unsafe (Moments Grey, MomentSums[] DetailCells) Statistics(Mat greyA, Mat greyB, Mat detailA, Mat detailB, Mat mask)
+    {
+        var grey = new MomentSums();
+        var cells = new MomentSums[Cells * Cells];
+        var (rows, cols) = (mask.Rows, mask.Cols);
+        var cellOfColumn = Enumerable.Range(0, cols).Select(x => x * Cells / cols).ToArray();
+        var (mStep, gaStep, gbStep, daStep, dbStep) = (mask.Step(), greyA.Step(), greyB.Step(), detailA.Step(), detailB.Step());
+        byte* m0 = mask.DataPointer, ga0 = greyA.DataPointer, gb0 = greyB.DataPointer, da0 = detailA.DataPointer, db0 = detailB.DataPointer;
+        for (var y = 0; y < rows; y++)
         {
-            using var a = Detail(drawing);
-            using var b = Detail(frame);
-            return Correlate(a, b, mask);
+            var m = m0 + y * mStep;
+            var ga = ga0 + y * gaStep;
+            var gb = gb0 + y * gbStep;
+            var da = (float*)(da0 + y * daStep);
+            var db = (float*)(db0 + y * dbStep);
+            var cellRow = y * Cells / rows * Cells;
+            for (var x = 0; x < cols; x++)
+            {
+                if (m[x] == 0) continue;
+                grey.Add(ga[x], gb[x]);
+                cells[cellRow + cellOfColumn[x]].Add(da[x], db[x]);
+            }
         }
-        var size = new Size(Math.Max(8, (int)Math.Round(drawing.Width * scale)), Math.Max(8, (int)Math.Round(drawing.Height * scale)));
-        using var smallDrawing = new Mat();
-        using var smallFrame = new Mat();
-        using var smallMask = new Mat();
-        Cv2.Resize(drawing, smallDrawing, size, 0, 0, InterpolationFlags.Linear);
-        Cv2.Resize(frame, smallFrame, size, 0, 0, InterpolationFlags.Linear);
-        Cv2.Resize(mask, smallMask, size, 0, 0, InterpolationFlags.Nearest);
-        using var da = Detail(smallDrawing);
-        using var db = Detail(smallFrame);
-        return Correlate(da, db, smallMask);
+        return (grey.Moments(), cells);
+    }
+
+    /// <summary>The moments of the best-correlated cells that together hold <see cref="SeenShare"/> of the pixels.</summary>
+    private static Moments BestCells(MomentSums[] cells)
+    {
+        var wanted = SeenShare * cells.Sum(c => c.Count);
+        var best = new MomentSums();
+        foreach (var cell in cells.Where(c => c.Count > 0).OrderByDescending(c => c.Moments().Correlation))
+        {
+            if (best.Count >= wanted) break;
+            best.Add(cell);
+        }
+        return best.Moments();
+    }
+
+    private readonly record struct Moments(long N, double MeanA, double MeanB, double DeviationA, double DeviationB, double Covariance)
+    {
+        public double Correlation => DeviationA > 0 && DeviationB > 0 ? Covariance / (DeviationA * DeviationB) : 0;
+    }
+
+    private struct MomentSums
+    {
+        private long n;
+        private double a, b, aa, bb, ab;
+
+        public readonly long Count => n;
+
+        public void Add(MomentSums other)
+        {
+            n += other.n;
+            a += other.a;
+            b += other.b;
+            aa += other.aa;
+            bb += other.bb;
+            ab += other.ab;
+        }
+
+        public void Add(double x, double y)
+        {
+            n++;
+            a += x;
+            b += y;
+            aa += x * x;
+            bb += y * y;
+            ab += x * y;
+        }
+
+        public readonly Moments Moments()
+        {
+            if (n == 0) return default;
+            var (meanA, meanB) = (a / n, b / n);
+            return new Moments(n, meanA, meanB, Math.Sqrt(Math.Max(0, aa / n - meanA * meanA)), Math.Sqrt(Math.Max(0, bb / n - meanB * meanB)),
+                ab / n - meanA * meanB);
+        }
     }
 
     private static Mat Detail(Mat grey)
@@ -70,15 +154,5 @@ internal static class Photometry
         var detail = new Mat();
         Cv2.AddWeighted(grey, 2, smooth, -2, 128, detail);
         return detail;
-    }
-
-    private static double Correlate(Mat a, Mat b, Mat mask)
-    {
-        Cv2.MeanStdDev(a, out var meanA, out var deviationA, mask);
-        Cv2.MeanStdDev(b, out var meanB, out var deviationB, mask);
-        if (deviationA.Val0 < 1e-3 || deviationB.Val0 < 1e-3) return double.NaN;
-        using var product = new Mat();
-        Cv2.Multiply(a - meanA, b - meanB, product);
-        return Cv2.Mean(product, mask).Val0 / (deviationA.Val0 * deviationB.Val0);
     }
 }

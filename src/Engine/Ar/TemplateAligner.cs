@@ -15,25 +15,37 @@ internal static class TemplateAligner
     private const double InnerMargin = 3;
     private const int FlowWindow = 15;
     private const double MaxAlignWidth = 300;
-    /// <summary>A round that moves no corner further than this (frame pixels) has converged; more rounds would repeat it.</summary>
-    private const double Settled = 0.05;
+    /// <summary>
+    /// How hard to align: at most <paramref name="Rounds"/> rounds with flow over <paramref name="FlowLevels"/> pyramid levels,
+    /// stopping once a round moves no corner further than <paramref name="SettledPixels"/> (frame pixels).
+    /// </summary>
+    public readonly record struct Effort(int Rounds, int FlowLevels, double SettledPixels)
+    {
+        /// <summary>A fresh detection: its guess may be far off, so rounds go on until another would only repeat the last.</summary>
+        public static Effort Detection { get; } = new(3, 3, 0.05);
+
+        /// <summary>
+        /// A followed marker starts close by: one round, and a second only when the first had to move it far, since
+        /// flow from a distant start lands less precisely.
+        /// </summary>
+        public static Effort Following { get; } = new(2, 1, 3);
+    }
 
     /// <summary>
-    /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) in <paramref name="rounds"/> rounds on
-    /// <paramref name="work"/>, the grey frame shrunk by <paramref name="workScale"/>. Null when the picture is not in view or
-    /// too few of its corners can be followed.
+    /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) on <paramref name="work"/>, the grey frame
+    /// shrunk by <paramref name="workScale"/>. Null when the picture is not in view or too few of its corners can be followed.
     /// </summary>
-    public static (double[,] Homography, double Correlation)? Align(MarkerModel model, Mat work, double workScale, double[,] guess, int rounds, int flowLevels)
+    public static (double[,] Homography, double Correlation)? Align(MarkerModel model, Mat work, double workScale, double[,] guess, Effort effort)
     {
         var correlation = double.NaN;
-        for (var round = 0; round < rounds; round++)
+        for (var round = 0; round < effort.Rounds; round++)
         {
-            var step = Refine(model, work, workScale, guess, flowLevels);
+            var step = Refine(model, work, workScale, guess, effort.FlowLevels);
             if (step == null) return null;
             var moved = Homographies.Corners(guess, model.Width, model.Height)
                 .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
             (guess, correlation) = step.Value;
-            if (moved < Settled) break;
+            if (moved < effort.SettledPixels) break;
         }
         return (guess, correlation);
     }
@@ -93,8 +105,8 @@ internal static class TemplateAligner
         using var regionDetail = Photometry.Detail8(region);
         var landed = start.ToArray();
         Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
-            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01), OpticalFlowFlags.UseInitialFlow);
-        var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), InvertScaleShift(workToRegion));
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
+        var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), Homographies.InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
         var frame = new List<Point2f>();
         for (var i = 0; i < landed.Length; i++)
@@ -105,7 +117,7 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = FeatureSearch.FitHomography(picture, frame, 1.5 / (workScale * shrink), HomographyMethods.USAC_FAST, out var inliers);
+        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         return (refined, correlation);
     }
@@ -126,12 +138,6 @@ internal static class TemplateAligner
             region = smaller;
         }
         return region;
-    }
-
-    private static double[,] InvertScaleShift(double[,] m)
-    {
-        var s = m[0, 0];
-        return new[,] { { 1 / s, 0, -m[0, 2] / s }, { 0, 1 / s, -m[1, 2] / s }, { 0, 0, 1 } };
     }
 
     /// <summary>The drawn picture's area, less a rim of about <paramref name="margin"/> pixels along its edge.</summary>

@@ -1,0 +1,123 @@
+using OpenCvSharp;
+
+namespace Engine.Ar;
+
+/// <summary>
+/// Homographies fitted to point pairs that are nearly all right, as flow of well-followed corners is:
+/// a least-squares fit with the few pairs that miss it trimmed away, polished on the distance in the
+/// target image. Random sampling (USAC) is run only when that does not hold nearly all pairs; it finds
+/// the same fit in the common case at several times the cost.
+/// </summary>
+internal static class HomographyFit
+{
+    /// <summary>Below this share of pairs held by the direct fit, outliers may have bent it: sample instead.</summary>
+    private const double MinDirectShare = 0.85;
+    private const int TrimRounds = 3;
+    private const int PolishRounds = 3;
+
+    /// <summary>
+    /// The homography taking <paramref name="from"/> onto <paramref name="to"/> and how many pairs land within
+    /// <paramref name="threshold"/> pixels of it (its inliers); null when none is found.
+    /// </summary>
+    public static double[,]? Fit(List<Point2f> from, List<Point2f> to, double threshold, out int inliers)
+    {
+        var keep = new bool[from.Count];
+        Array.Fill(keep, true);
+        var kept = from.Count;
+        for (var round = 0; round < TrimRounds && kept >= 8 && kept >= MinDirectShare * from.Count; round++)
+        {
+            var h = LeastSquares(from, to, keep);
+            if (h == null) break;
+            var held = 0;
+            var changed = false;
+            for (var i = 0; i < from.Count; i++)
+            {
+                var inside = (Homographies.Apply(h, from[i].X, from[i].Y) - new System.Numerics.Vector2(to[i].X, to[i].Y)).Length() <= threshold;
+                changed |= inside != keep[i];
+                keep[i] = inside;
+                if (inside) held++;
+            }
+            kept = held;
+            if (!changed)
+            {
+                inliers = held;
+                return h;
+            }
+        }
+        return FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out inliers);
+    }
+
+    /// <summary>
+    /// The fit to the kept pairs minimising the squared distances in the target image: a linear (DLT) fit,
+    /// then Gauss-Newton steps. Both point sets are centred and scaled first, which keeps the equations well conditioned.
+    /// </summary>
+    internal static double[,]? LeastSquares(List<Point2f> from, List<Point2f> to, bool[] keep)
+    {
+        var a = Normalizer(from, keep);
+        var b = Normalizer(to, keep);
+        if (a == null || b == null) return null;
+        var n = from.Count;
+        var x = new double[n];
+        var y = new double[n];
+        var u = new double[n];
+        var v = new double[n];
+        for (var i = 0; i < n; i++)
+        {
+            (x[i], y[i]) = Map(a, from[i]);
+            (u[i], v[i]) = Map(b, to[i]);
+        }
+
+        // h = (h0 … h7) with h8 = 1: u = (h0 x + h1 y + h2) / w, v = (h3 x + h4 y + h5) / w, w = h6 x + h7 y + 1.
+        var h = new double[8];
+        for (var round = 0; round <= PolishRounds; round++)
+        {
+            var normal = new double[8, 8];
+            var rhs = new double[8];
+            for (var i = 0; i < n; i++)
+            {
+                if (!keep[i]) continue;
+                if (round == 0)
+                {
+                    // Linear: u·w = h0 x + h1 y + h2, likewise v, which is exact for a perfect fit.
+                    DenseSolver.Accumulate(normal, rhs, [x[i], y[i], 1, 0, 0, 0, -u[i] * x[i], -u[i] * y[i]], u[i]);
+                    DenseSolver.Accumulate(normal, rhs, [0, 0, 0, x[i], y[i], 1, -v[i] * x[i], -v[i] * y[i]], v[i]);
+                    continue;
+                }
+                var w = h[6] * x[i] + h[7] * y[i] + 1;
+                var pu = (h[0] * x[i] + h[1] * y[i] + h[2]) / w;
+                var pv = (h[3] * x[i] + h[4] * y[i] + h[5]) / w;
+                DenseSolver.Accumulate(normal, rhs, [x[i] / w, y[i] / w, 1 / w, 0, 0, 0, -pu * x[i] / w, -pu * y[i] / w], u[i] - pu);
+                DenseSolver.Accumulate(normal, rhs, [0, 0, 0, x[i] / w, y[i] / w, 1 / w, -pv * x[i] / w, -pv * y[i] / w], v[i] - pv);
+            }
+            if (!DenseSolver.Solve(normal, rhs)) return null;
+            for (var k = 0; k < 8; k++) h[k] = round == 0 ? rhs[k] : h[k] + rhs[k];
+        }
+        var fitted = new[,] { { h[0], h[1], h[2] }, { h[3], h[4], h[5] }, { h[6], h[7], 1 } };
+        return Homographies.Multiply(Homographies.Multiply(Homographies.InvertScaleShift(b), fitted), a);
+    }
+
+    /// <summary>The similarity moving the kept points' centroid to the origin at a mean distance of √2 (Hartley).</summary>
+    private static double[,]? Normalizer(List<Point2f> points, bool[] keep)
+    {
+        double sx = 0, sy = 0;
+        var count = 0;
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (!keep[i]) continue;
+            sx += points[i].X;
+            sy += points[i].Y;
+            count++;
+        }
+        if (count < 4) return null;
+        var (cx, cy) = (sx / count, sy / count);
+        double spread = 0;
+        for (var i = 0; i < points.Count; i++)
+            if (keep[i]) spread += Math.Sqrt((points[i].X - cx) * (points[i].X - cx) + (points[i].Y - cy) * (points[i].Y - cy));
+        if (spread < 1e-9) return null;
+        var s = Math.Sqrt(2) * count / spread;
+        return new[,] { { s, 0, -s * cx }, { 0, s, -s * cy }, { 0, 0, 1 } };
+    }
+
+    private static (double X, double Y) Map(double[,] similarity, Point2f p) =>
+        (similarity[0, 0] * p.X + similarity[0, 2], similarity[1, 1] * p.Y + similarity[1, 2]);
+}

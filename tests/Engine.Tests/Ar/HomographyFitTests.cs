@@ -1,0 +1,68 @@
+using Engine.Ar;
+using OpenCvSharp;
+
+namespace Engine.Tests.Ar;
+
+public class HomographyFitTests
+{
+    private static readonly double[,] Truth = { { 0.62, 0.08, 140 }, { -0.05, 0.55, 90 }, { 0.00012, -0.00009, 1 } };
+
+    public static TheoryData<string, double, int, double> Cases => new()
+    {
+        // what, noise (px), pairs sent far off, off by (px)
+        { "exact pairs", 0, 0, 0 },
+        { "noisy pairs", 0.4, 0, 0 },
+        { "a few far off", 0.4, 6, 40 },
+        { "a few just off", 0.4, 8, 4 },
+        { "a third far off", 0.4, 48, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheFitAgreesWithOpenCvsRobustFitAndFindsTheTrueMapping(string what, double noise, int off, double offBy)
+    {
+        var (from, to) = Pairs(144, noise, off, offBy, seed: what.Length);
+
+        var fitted = HomographyFit.Fit(from, to, 1.5, out var inliers);
+        var reference = FeatureSearch.FitHomography(from, to, 1.5, HomographyMethods.USAC_FAST, out var referenceInliers);
+
+        Assert.NotNull(fitted);
+        Assert.NotNull(reference);
+        Assert.InRange(inliers, referenceInliers - 2, referenceInliers + 2);
+        Assert.InRange(inliers, 144 - off - 3, 144 - off);
+        var corners = Homographies.Corners(fitted, 800, 600);
+        var referenceCorners = Homographies.Corners(reference, 800, 600);
+        var trueCorners = Homographies.Corners(Truth, 800, 600);
+        for (var k = 0; k < 4; k++)
+        {
+            Assert.True((corners[k] - referenceCorners[k]).Length() < 0.05 + noise * 0.1, $"{what}: corner {k} {corners[k]} vs OpenCV {referenceCorners[k]}");
+            Assert.True((corners[k] - trueCorners[k]).Length() < 0.01 + noise, $"{what}: corner {k} {corners[k]} vs true {trueCorners[k]}");
+        }
+    }
+
+    [Fact]
+    public void PairsOnOneLineGiveNoFit()
+    {
+        var from = Enumerable.Range(0, 20).Select(i => new Point2f(10 * i, 5 * i)).ToList();
+        var to = from.Select(p => new Point2f(p.X * 0.5f + 3, p.Y * 0.5f + 7)).ToList();
+
+        Assert.Null(HomographyFit.LeastSquares(from, to, Enumerable.Repeat(true, 20).ToArray()));
+    }
+
+    private static (List<Point2f> From, List<Point2f> To) Pairs(int count, double noise, int off, double offBy, int seed)
+    {
+        var random = new Random(seed);
+        var from = new List<Point2f>();
+        var to = new List<Point2f>();
+        for (var i = 0; i < count; i++)
+        {
+            var p = new Point2f((float)(random.NextDouble() * 800), (float)(random.NextDouble() * 600));
+            var q = Homographies.Apply(Truth, p.X, p.Y);
+            var angle = random.NextDouble() * 2 * Math.PI;
+            var shift = i < off ? offBy * (1 + random.NextDouble()) : noise * Math.Sqrt(-2 * Math.Log(1 - random.NextDouble())) * 0.5;
+            from.Add(p);
+            to.Add(new Point2f((float)(q.X + shift * Math.Cos(angle)), (float)(q.Y + shift * Math.Sin(angle))));
+        }
+        return (from, to);
+    }
+}
