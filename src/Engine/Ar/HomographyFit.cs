@@ -1,3 +1,4 @@
+using System.Numerics;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -17,22 +18,24 @@ internal static class HomographyFit
 
     /// <summary>
     /// The homography taking <paramref name="from"/> onto <paramref name="to"/> and how many pairs land within
-    /// <paramref name="threshold"/> pixels of it (its inliers); null when none is found.
+    /// <paramref name="threshold"/> pixels of it (its inliers); null when none is found. A pair with a non-zero
+    /// entry in <paramref name="across"/> (a unit vector) lies on an edge: only its distance along that vector counts.
     /// </summary>
-    public static double[,]? Fit(List<Point2f> from, List<Point2f> to, double threshold, out int inliers)
+    public static double[,]? Fit(List<Point2f> from, List<Point2f> to, double threshold, out int inliers, IReadOnlyList<Vector2>? across = null)
     {
         var keep = new bool[from.Count];
         Array.Fill(keep, true);
         var kept = from.Count;
         for (var round = 0; round < TrimRounds && kept >= 8 && kept >= MinDirectShare * from.Count; round++)
         {
-            var h = LeastSquares(from, to, keep);
+            var h = LeastSquares(from, to, keep, across);
             if (h == null) break;
             var held = 0;
             var changed = false;
             for (var i = 0; i < from.Count; i++)
             {
-                var inside = (Homographies.Apply(h, from[i].X, from[i].Y) - new System.Numerics.Vector2(to[i].X, to[i].Y)).Length() <= threshold;
+                var miss = Homographies.Apply(h, from[i].X, from[i].Y) - new Vector2(to[i].X, to[i].Y);
+                var inside = (across == null || across[i] == Vector2.Zero ? miss.Length() : Math.Abs(Vector2.Dot(miss, across[i]))) <= threshold;
                 changed |= inside != keep[i];
                 keep[i] = inside;
                 if (inside) held++;
@@ -44,14 +47,17 @@ internal static class HomographyFit
                 return h;
             }
         }
-        return FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out inliers);
+        // Sampling needs whole pairs: edge pairs pin down one direction only.
+        if (across == null) return FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out inliers);
+        var whole = Enumerable.Range(0, from.Count).Where(i => across[i] == Vector2.Zero).ToList();
+        return FeatureSearch.FitHomography(whole.Select(i => from[i]).ToList(), whole.Select(i => to[i]).ToList(), threshold, HomographyMethods.USAC_FAST, out inliers);
     }
 
     /// <summary>
     /// The fit to the kept pairs minimising the squared distances in the target image: a linear (DLT) fit,
     /// then Gauss-Newton steps. Both point sets are centred and scaled first, which keeps the equations well conditioned.
     /// </summary>
-    internal static double[,]? LeastSquares(List<Point2f> from, List<Point2f> to, bool[] keep)
+    internal static double[,]? LeastSquares(List<Point2f> from, List<Point2f> to, bool[] keep, IReadOnlyList<Vector2>? across = null)
     {
         var a = Normalizer(from, keep);
         var b = Normalizer(to, keep);
@@ -76,24 +82,38 @@ internal static class HomographyFit
             for (var i = 0; i < n; i++)
             {
                 if (!keep[i]) continue;
+                var edge = across?[i] ?? Vector2.Zero;
                 if (round == 0)
                 {
                     // Linear: u·w = h0 x + h1 y + h2, likewise v, which is exact for a perfect fit.
-                    DenseSolver.Accumulate(normal, rhs, [x[i], y[i], 1, 0, 0, 0, -u[i] * x[i], -u[i] * y[i]], u[i]);
-                    DenseSolver.Accumulate(normal, rhs, [0, 0, 0, x[i], y[i], 1, -v[i] * x[i], -v[i] * y[i]], v[i]);
+                    AddPair(normal, rhs, [x[i], y[i], 1, 0, 0, 0, -u[i] * x[i], -u[i] * y[i]], u[i], [0, 0, 0, x[i], y[i], 1, -v[i] * x[i], -v[i] * y[i]], v[i], edge);
                     continue;
                 }
                 var w = h[6] * x[i] + h[7] * y[i] + 1;
                 var pu = (h[0] * x[i] + h[1] * y[i] + h[2]) / w;
                 var pv = (h[3] * x[i] + h[4] * y[i] + h[5]) / w;
-                DenseSolver.Accumulate(normal, rhs, [x[i] / w, y[i] / w, 1 / w, 0, 0, 0, -pu * x[i] / w, -pu * y[i] / w], u[i] - pu);
-                DenseSolver.Accumulate(normal, rhs, [0, 0, 0, x[i] / w, y[i] / w, 1 / w, -pv * x[i] / w, -pv * y[i] / w], v[i] - pv);
+                AddPair(normal, rhs, [x[i] / w, y[i] / w, 1 / w, 0, 0, 0, -pu * x[i] / w, -pu * y[i] / w], u[i] - pu,
+                    [0, 0, 0, x[i] / w, y[i] / w, 1 / w, -pv * x[i] / w, -pv * y[i] / w], v[i] - pv, edge);
             }
             if (!DenseSolver.Solve(normal, rhs)) return null;
             for (var k = 0; k < 8; k++) h[k] = round == 0 ? rhs[k] : h[k] + rhs[k];
         }
         var fitted = new[,] { { h[0], h[1], h[2] }, { h[3], h[4], h[5] }, { h[6], h[7], 1 } };
         return Homographies.Multiply(Homographies.Multiply(Homographies.InvertScaleShift(b), fitted), a);
+    }
+
+    /// <summary>The equations of one pair: both coordinates, or for an edge pair only their combination along <paramref name="edge"/>.</summary>
+    private static void AddPair(double[,] normal, double[] rhs, ReadOnlySpan<double> rowU, double valueU, ReadOnlySpan<double> rowV, double valueV, Vector2 edge)
+    {
+        if (edge == Vector2.Zero)
+        {
+            DenseSolver.Accumulate(normal, rhs, rowU, valueU);
+            DenseSolver.Accumulate(normal, rhs, rowV, valueV);
+            return;
+        }
+        Span<double> row = stackalloc double[rowU.Length];
+        for (var k = 0; k < row.Length; k++) row[k] = edge.X * rowU[k] + edge.Y * rowV[k];
+        DenseSolver.Accumulate(normal, rhs, row, edge.X * valueU + edge.Y * valueV);
     }
 
     /// <summary>The similarity moving the kept points' centroid to the origin at a mean distance of √2 (Hartley).</summary>

@@ -28,8 +28,13 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>Pixels of the picture's edge in a turned view where no feature is taken.</summary>
     private const int EdgeRim = 10;
     private const int TrackPointCount = 144;
+    /// <summary>The grid over which track points are spread.</summary>
+    private const int Columns = 8, Rows = 6;
+    /// <summary>Edges weaker than this share of the picture's strongest are too faint to follow.</summary>
+    private const double EdgeFloor = 0.2;
 
-    private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints)
+    private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints,
+        (Point2f At, Vector2 Normal)[] edgePoints)
     {
         using var white = new Mat(levels[0].Size(), MatType.CV_8UC1, Scalar.All(255));
         Coverage = new ImagePyramid(white);
@@ -40,6 +45,7 @@ internal sealed class MarkerModel : IDisposable
         KeyPoints = keyPoints;
         Descriptors = descriptors;
         TrackPoints = trackPoints;
+        EdgePoints = edgePoints;
     }
 
     public int Width { get; }
@@ -59,6 +65,12 @@ internal sealed class MarkerModel : IDisposable
     public Mat Descriptors { get; }
 
     public Point2f[] TrackPoints { get; }
+
+    /// <summary>
+    /// Points on clear edges, with the edge's normal, where the picture has no corners: flow there is sure only
+    /// across the edge, but that still holds the mapping over parts of a plain picture that corners leave unheld.
+    /// </summary>
+    public (Point2f At, Vector2 Normal)[] EdgePoints { get; }
 
     /// <summary>Builds the model of a BGR or grey picture; null with a reason when it cannot be tracked.</summary>
     public static MarkerModel? Build(Mat picture, out string problem)
@@ -86,8 +98,11 @@ internal sealed class MarkerModel : IDisposable
             problem = $"only {keyPoints.Length} features found (needs {MinFeatures})";
             return null;
         }
-        var trackPoints = SpreadCorners(baseImage, TrackPointCount).Select(p => new Point2f((float)(p.X / baseScale), (float)(p.Y / baseScale))).ToArray();
-        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, trackPoints);
+        var corners = SpreadCorners(baseImage, TrackPointCount);
+        var edges = SpreadEdges(baseImage, corners, TrackPointCount);
+        Point2f ToPicture(Point2f p) => new((float)(p.X / baseScale), (float)(p.Y / baseScale));
+        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, corners.Select(ToPicture).ToArray(),
+            edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray());
     }
 
     /// <summary>
@@ -220,11 +235,10 @@ internal sealed class MarkerModel : IDisposable
     /// </summary>
     internal static Point2f[] SpreadCorners(Mat grey, int count)
     {
-        const int columns = 8, rows = 6;
-        var perCell = Math.Max(1, count / (columns * rows));
+        var perCell = Math.Max(1, count / (Columns * Rows));
         var width = grey.Width;
         var height = grey.Height;
-        var spacing = Math.Max(4, Math.Min(width / columns, height / rows) / 3);
+        var spacing = Spacing(width, height);
         using var strength = new Mat();
         Cv2.CornerMinEigenVal(grey, strength, 5, 3);
         using var peaks = new Mat();
@@ -240,17 +254,63 @@ internal sealed class MarkerModel : IDisposable
         {
             var v = s[y * width + x];
             if (v <= floor || v < p[y * width + x]) continue;
-            var cell = Math.Min(rows - 1, y * rows / height) * columns + Math.Min(columns - 1, x * columns / width);
-            candidates.Add((cell, v, new Point2f(x, y)));
+            candidates.Add((CellOf(x, y, width, height), v, new Point2f(x, y)));
         }
         // Clear corners first; cells without any get their best weaker ones, so no region is left unheld.
         var strong = Cv2.GoodFeaturesToTrack(grey, count, 0.01, spacing, null!, 5, false, 0.04);
-        var covered = strong.Select(c => Math.Min(rows - 1, (int)c.Y * rows / height) * columns + Math.Min(columns - 1, (int)c.X * columns / width)).ToHashSet();
+        var covered = strong.Select(c => CellOf(c.X, c.Y, width, height)).ToHashSet();
         return strong.Concat(candidates.Where(c => !covered.Contains(c.Cell)).GroupBy(c => c.Cell)
                 .SelectMany(g => g.OrderByDescending(c => c.Strength).Take(perCell))
                 .Select(c => c.At))
             .ToArray();
     }
+
+    /// <summary>
+    /// The strongest edge points (gradient peaks along the gradient, well apart) of every grid cell that holds
+    /// no corner, with the edge normal.
+    /// </summary>
+    internal static (Point2f At, Vector2 Normal)[] SpreadEdges(Mat grey, Point2f[] corners, int count)
+    {
+        var perCell = Math.Max(1, count / (Columns * Rows));
+        var width = grey.Width;
+        var height = grey.Height;
+        var covered = corners.Select(c => CellOf(c.X, c.Y, width, height)).ToHashSet();
+        if (covered.Count == Columns * Rows) return [];
+        var spacing = Spacing(width, height);
+        using var smooth = new Mat();
+        Cv2.GaussianBlur(grey, smooth, new Size(0, 0), 1.5);
+        using var gx = new Mat();
+        using var gy = new Mat();
+        Cv2.Sobel(smooth, gx, MatType.CV_32F, 1, 0);
+        Cv2.Sobel(smooth, gy, MatType.CV_32F, 0, 1);
+        using var magnitude = new Mat();
+        Cv2.Magnitude(gx, gy, magnitude);
+        using var peaks = new Mat();
+        Cv2.Dilate(magnitude, peaks, Cv2.GetStructuringElement(MorphShapes.Rect, new Size(spacing, spacing)));
+        Cv2.MinMaxLoc(magnitude, out _, out double strongest);
+        var floor = strongest * EdgeFloor;
+        magnitude.GetArray(out float[] m);
+        peaks.GetArray(out float[] p);
+        gx.GetArray(out float[] dx);
+        gy.GetArray(out float[] dy);
+        var border = 6;
+        var found = new List<(int Cell, float Strength, Point2f At, Vector2 Normal)>();
+        for (var y = border; y < height - border; y++)
+        for (var x = border; x < width - border; x++)
+        {
+            var i = y * width + x;
+            if (m[i] <= floor || m[i] < p[i]) continue;
+            var cell = CellOf(x, y, width, height);
+            if (!covered.Contains(cell)) found.Add((cell, m[i], new Point2f(x, y), new Vector2(dx[i], dy[i]) / m[i]));
+        }
+        return found.GroupBy(e => e.Cell).SelectMany(g => g.OrderByDescending(e => e.Strength).Take(perCell)).Select(e => (e.At, e.Normal)).ToArray();
+    }
+
+    private static int CellOf(float x, float y, int width, int height) =>
+        Math.Min(Rows - 1, (int)y * Rows / height) * Columns + Math.Min(Columns - 1, (int)x * Columns / width);
+
+    /// <summary>How far apart track points are kept: a third of a grid cell.</summary>
+    private static int Spacing(int width, int height) => Math.Max(4, Math.Min(width / Columns, height / Rows) / 3);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -87,9 +88,11 @@ internal static class TemplateAligner
 
         var from = new List<Point2f>();
         var start = new List<Point2f>();
+        var edges = new List<Vector2>();
         var regionWidth = region.Width;
         var regionHeight = region.Height;
-        foreach (var p in model.TrackPoints)
+        // Corners count whole (no edge direction); edge points only across their edge, as drawn.
+        foreach (var (p, normal) in model.TrackPoints.Select(p => (p, Vector2.Zero)).Concat(model.EdgePoints))
         {
             var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
             var xi = (int)q.X;
@@ -97,6 +100,7 @@ internal static class TemplateAligner
             if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || windowsInside.At<byte>(yi, xi) == 0) continue;
             from.Add(p);
             start.Add(new Point2f(q.X, q.Y));
+            edges.Add(normal == Vector2.Zero ? normal : Across(pictureToRegion, p, normal));
         }
         if (from.Count < MinPoints) return null;
 
@@ -109,15 +113,17 @@ internal static class TemplateAligner
         var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), Homographies.InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
         var frame = new List<Point2f>();
+        var across = new List<Vector2>();
         for (var i = 0; i < landed.Length; i++)
         {
             if (status[i] == 0) continue;
             picture.Add(from[i]);
+            across.Add(edges[i]);
             var f = Homographies.Apply(regionToFrame, landed[i].X, landed[i].Y);
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers);
+        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers, across);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         return (refined, correlation);
     }
@@ -140,8 +146,19 @@ internal static class TemplateAligner
         return region;
     }
 
+    /// <summary>The direction across an edge with picture normal <paramref name="normal"/> at <paramref name="p"/>, once mapped by <paramref name="h"/>.</summary>
+    private static Vector2 Across(double[,] h, Point2f p, Vector2 normal)
+    {
+        // Normals map by the inverse transpose of the local linear part.
+        var o = Homographies.Apply(h, p.X, p.Y);
+        var dx = Homographies.Apply(h, p.X + 1, p.Y) - o;
+        var dy = Homographies.Apply(h, p.X, p.Y + 1) - o;
+        var mapped = new Vector2(dy.Y * normal.X - dx.Y * normal.Y, -dy.X * normal.X + dx.X * normal.Y);
+        return mapped == Vector2.Zero ? new Vector2(normal.X, normal.Y) : Vector2.Normalize(mapped);
+    }
+
     /// <summary>The drawn picture's area, less a rim of about <paramref name="margin"/> pixels along its edge.</summary>
-    private static Mat InnerMask(System.Numerics.Vector2[] quad, Size size, double margin)
+    private static Mat InnerMask(Vector2[] quad, Size size, double margin)
     {
         var center = (quad[0] + quad[1] + quad[2] + quad[3]) / 4;
         var shrunk = quad.Select(q =>

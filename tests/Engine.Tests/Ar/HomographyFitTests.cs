@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Ar;
 using OpenCvSharp;
 
@@ -38,6 +39,35 @@ public class HomographyFitTests
             Assert.True((corners[k] - referenceCorners[k]).Length() < 0.05 + noise * 0.1, $"{what}: corner {k} {corners[k]} vs OpenCV {referenceCorners[k]}");
             Assert.True((corners[k] - trueCorners[k]).Length() < 0.01 + noise, $"{what}: corner {k} {corners[k]} vs true {trueCorners[k]}");
         }
+    }
+
+    [Fact]
+    public void EdgePairsCountOnlyAcrossTheirEdge()
+    {
+        var (from, to) = Pairs(60, 0.2, 0, 0, seed: 3);
+        var random = new Random(5);
+        var across = new List<Vector2>();
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (i % 3 == 0)
+            {
+                across.Add(Vector2.Zero);
+                continue;
+            }
+            // An edge pair lands anywhere along its edge: flow cannot tell where.
+            var normal = Vector2.Normalize(new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var slide = (random.NextSingle() - 0.5f) * 30;
+            to[i] = new Point2f(to[i].X - normal.Y * slide, to[i].Y + normal.X * slide);
+            across.Add(normal);
+        }
+
+        var fitted = HomographyFit.Fit(from, to, 1.5, out var inliers, across);
+
+        Assert.NotNull(fitted);
+        Assert.Equal(60, inliers);
+        var corners = Homographies.Corners(fitted, 800, 600);
+        var trueCorners = Homographies.Corners(Truth, 800, 600);
+        Assert.All(Enumerable.Range(0, 4), k => Assert.True((corners[k] - trueCorners[k]).Length() < 0.5, $"corner {k} {corners[k]} vs true {trueCorners[k]}"));
     }
 
     [Fact]
