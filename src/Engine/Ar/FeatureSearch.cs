@@ -3,8 +3,9 @@ using OpenCvSharp;
 namespace Engine.Ar;
 
 /// <summary>
-/// Finds markers in a frame from scratch: ORB features of the frame matched to every marker's
-/// features with a ratio test, then a robust homography (RANSAC, refitted to all inliers) per marker with enough matches.
+/// Finds markers in a frame from scratch: ORB features of the frame matched to all markers' features
+/// at once (<see cref="DescriptorIndex"/>) with a ratio test, then a robust homography (USAC, refitted
+/// to all inliers) for the markers with the most matches.
 /// </summary>
 internal sealed class FeatureSearch : IDisposable
 {
@@ -17,8 +18,14 @@ internal sealed class FeatureSearch : IDisposable
     /// </summary>
     private const int SearchIterations = 400;
 
-    private readonly Dictionary<int, HammingMatcher> matchers = new();
-    private int cursor;
+    /// <summary>
+    /// A frame feature about as near to another marker is doubtful, but less so than one near two spots of
+    /// the same picture: weak pictures would lose too many of their few features to a stricter test.
+    /// </summary>
+    private const double OtherMarkerRatio = 0.9;
+
+    private DescriptorIndex index = new([]);
+    private int[] indexedIds = [];
     private readonly TrackerSettings settings;
 
     public FeatureSearch(TrackerSettings settings)
@@ -35,15 +42,20 @@ internal sealed class FeatureSearch : IDisposable
     /// <summary>Replaces the set of searchable markers (id and model).</summary>
     public void Train(IEnumerable<(int Id, MarkerModel Model)> markers)
     {
-        matchers.Clear();
-        foreach (var (id, model) in markers) matchers[id] = new HammingMatcher(model.Descriptors);
+        var list = markers.ToList();
+        indexedIds = list.Select(m => m.Id).ToArray();
+        index = new DescriptorIndex(list.Select(m =>
+        {
+            var side = (float)Math.Max(m.Model.Width, m.Model.Height);
+            return (m.Model.Descriptors, m.Model.KeyPoints.Select(p => new Point2f(p.X / side, p.Y / side)).ToArray());
+        }).ToList());
     }
 
     /// <summary>
     /// Candidate picture-to-frame homographies for the wanted markers. <paramref name="work"/> is the grey
-    /// frame shrunk by <paramref name="workScale"/>; results are in full-frame pixels. At most
-    /// <see cref="TrackerSettings.MarkersPerSearch"/> markers are tried per call, taking turns, so that a
-    /// search costs the same however many markers are registered.
+    /// frame shrunk by <paramref name="workScale"/>; results are in full-frame pixels. One pass of matching
+    /// serves every marker; homographies are fitted for at most <see cref="TrackerSettings.MarkersPerSearch"/>
+    /// of them, those with the most matches, so a search costs about the same however many are registered.
     /// </summary>
     public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted)
     {
@@ -52,25 +64,21 @@ internal sealed class FeatureSearch : IDisposable
         using var descriptors = new Mat();
         orb.DetectAndCompute(work, null, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
-        var ids = wanted.Keys.Where(matchers.ContainsKey).OrderBy(id => id).ToList();
-        var turn = ids.Count <= settings.MarkersPerSearch ? ids : Enumerable.Range(0, settings.MarkersPerSearch).Select(i => ids[(cursor + i) % ids.Count]).ToList();
-        cursor = ids.Count == 0 ? 0 : (cursor + turn.Count) % ids.Count;
-        foreach (var id in turn)
+        var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)>();
+        foreach (var (query, marker, train, best, second, other) in index.Match(descriptors, MarkerModel.SameSpot))
         {
-            var model = wanted[id];
-            var picture = new List<Point2f>();
-            var frame = new List<Point2f>();
-            var nearest = matchers[id].Match(descriptors);
-            for (var q = 0; q < nearest.Length; q++)
-            {
-                var (train, best, second) = nearest[q];
-                if (train < 0 || best > settings.MatchRatio * second) continue;
-                picture.Add(model.KeyPoints[train]);
-                var p = keyPoints[q].Pt;
-                frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
-            }
-            // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
-            if (picture.Count < settings.MinInliers * 3 / 2) continue;
+            var id = indexedIds[marker];
+            if (best > settings.MatchRatio * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
+            if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>());
+            pair.Picture.Add(model.KeyPoints[train]);
+            var p = keyPoints[query].Pt;
+            pair.Frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
+        }
+        // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
+        var likely = matches.Where(m => m.Value.Picture.Count >= settings.MinInliers * 3 / 2)
+            .OrderByDescending(m => m.Value.Picture.Count).Take(settings.MarkersPerSearch);
+        foreach (var (id, (picture, frame)) in likely)
+        {
             var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out var inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -17,7 +18,15 @@ internal sealed class MarkerModel : IDisposable
     public const int FastThreshold = 7;
     private const int Features = 1000;
     private const int ViewFeatures = 400;
-    private const double TiltedViewDegrees = 58;
+    private const double TiltedViewDegrees = 60;
+    /// <summary>Directions the tilted views are squeezed along, spread over half a turn (a squeeze has no sign).</summary>
+    private const int TiltDirections = 4;
+    /// <summary>Features closer than this share of the picture's longer side are one spot seen in two views.</summary>
+    public const double SameSpot = 0.012;
+    /// <summary>A view's feature this few bits from one kept at the same spot repeats it.</summary>
+    private const int RepeatBits = 16;
+    /// <summary>Pixels of the picture's edge in a turned view where no feature is taken.</summary>
+    private const int EdgeRim = 10;
     private const int TrackPointCount = 144;
     /// <summary>The grid over which track points are spread.</summary>
     private const int Columns = 8, Rows = 6;
@@ -98,37 +107,125 @@ internal sealed class MarkerModel : IDisposable
 
     /// <summary>
     /// ORB features of the picture at its base size, plus of simulated views: squeezed as if seen at a
-    /// steep tilt (sideways and lengthways) and at half size, so steep and distant views still match.
-    /// ORB's own pyramid covers the scales in between. Positions are mapped back to picture pixels.
+    /// steep tilt from several directions, and at half size, so steep and distant views still match.
+    /// ORB's own pyramid covers the scales in between, and its orientation the turns. Positions are
+    /// mapped back to picture pixels.
     /// </summary>
     private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
     {
         var squeeze = Math.Cos(TiltedViewDegrees * Math.PI / 180);
-        (double Sx, double Sy, int Features)[] views = [(1, 1, Features), (squeeze, 1, ViewFeatures), (1, squeeze, ViewFeatures), (0.5, 0.5, ViewFeatures)];
+        var views = new List<(double Direction, double Sx, double Sy, int Features)> { (0, 1, 1, Features), (0, 0.5, 0.5, ViewFeatures) };
+        for (var i = 0; i < TiltDirections; i++) views.Add((180.0 * i / TiltDirections, squeeze, 1, ViewFeatures));
         var points = new List<Point2f>();
         var descriptors = new List<Mat>();
-        foreach (var (sx, sy, count) in views)
+        foreach (var (direction, sx, sy, count) in views)
         {
+            using var turned = Turned(baseImage, direction, out var toBase, out var inside);
             using var view = new Mat();
-            Cv2.Resize(baseImage, view, new Size(0, 0), sx, sy, InterpolationFlags.Area);
+            using var viewInside = new Mat();
+            Cv2.Resize(turned, view, new Size(0, 0), sx, sy, InterpolationFlags.Area);
+            Cv2.Resize(inside, viewInside, view.Size(), 0, 0, InterpolationFlags.Nearest);
+            inside.Dispose();
             using var orb = FeatureSearch.CreateOrb(count, FastThreshold);
             var found = new Mat();
-            orb.DetectAndCompute(view, null, out var keyPoints, found);
+            orb.DetectAndCompute(view, viewInside, out var keyPoints, found);
             if (keyPoints.Length == 0)
             {
                 found.Dispose();
                 continue;
             }
-            // Area resizing maps pixel centres as view = s·(base + ½) − ½.
-            points.AddRange(keyPoints.Select(k => new Point2f(
-                (float)(((k.Pt.X + 0.5) / sx - 0.5) / baseScale),
-                (float)(((k.Pt.Y + 0.5) / sy - 0.5) / baseScale))));
+            // Area resizing maps pixel centres as view = s·(turned + ½) − ½.
+            points.AddRange(keyPoints.Select(k =>
+            {
+                var p = Homographies.Apply(toBase, (k.Pt.X + 0.5) / sx - 0.5, (k.Pt.Y + 0.5) / sy - 0.5);
+                return new Point2f((float)(p.X / baseScale), (float)(p.Y / baseScale));
+            }));
             descriptors.Add(found);
         }
-        var all = new Mat();
+        using var all = new Mat();
         if (descriptors.Count > 0) Cv2.VConcat(descriptors.ToArray(), all);
         foreach (var d in descriptors) d.Dispose();
-        return (points.ToArray(), all);
+        return DropRepeats(points, all, SameSpot * Math.Max(baseImage.Width, baseImage.Height) / baseScale);
+    }
+
+    /// <summary>
+    /// Most spots of the picture look alike in several views (a squeeze along a line changes little
+    /// across it); a view's feature that nearly repeats one already kept at the same spot only makes the
+    /// search compare it twice.
+    /// </summary>
+    private static (Point2f[] Points, Mat Descriptors) DropRepeats(List<Point2f> points, Mat descriptors, double radius)
+    {
+        const int rowBytes = 32;
+        if (descriptors.Empty()) return ([], new Mat());
+        descriptors.GetArray(out byte[] bytes);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes).ToArray();
+        var cells = new Dictionary<(int, int), List<int>>();
+        var kept = new List<int>();
+        (int, int) Cell(Point2f p, int dx = 0, int dy = 0) => ((int)Math.Floor(p.X / radius) + dx, (int)Math.Floor(p.Y / radius) + dy);
+        for (var i = 0; i < points.Count; i++)
+        {
+            var repeat = false;
+            for (var dy = -1; dy <= 1 && !repeat; dy++)
+            for (var dx = -1; dx <= 1 && !repeat; dx++)
+            {
+                if (!cells.TryGetValue(Cell(points[i], dx, dy), out var near)) continue;
+                repeat = near.Any(j => Hamming(words.AsSpan(i * 4, 4), words.AsSpan(j * 4, 4)) < RepeatBits &&
+                                       Math.Abs(points[i].X - points[j].X) <= radius && Math.Abs(points[i].Y - points[j].Y) <= radius);
+            }
+            if (repeat) continue;
+            kept.Add(i);
+            var cell = Cell(points[i]);
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<int>();
+            list.Add(i);
+        }
+        var keptBytes = new byte[kept.Count * rowBytes];
+        for (var k = 0; k < kept.Count; k++) Array.Copy(bytes, kept[k] * rowBytes, keptBytes, k * rowBytes, rowBytes);
+        var result = new Mat(kept.Count, rowBytes, MatType.CV_8UC1);
+        result.SetArray(keptBytes);
+        return (kept.Select(i => points[i]).ToArray(), result);
+    }
+
+    private static int Hamming(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>
+        BitOperations.PopCount(a[0] ^ b[0]) + BitOperations.PopCount(a[1] ^ b[1]) + BitOperations.PopCount(a[2] ^ b[2]) + BitOperations.PopCount(a[3] ^ b[3]);
+
+    /// <summary>
+    /// The picture turned by <paramref name="degrees"/> on a canvas that holds all of it, so that a squeeze along
+    /// the canvas's x axis squeezes the picture along that direction; <paramref name="inside"/> marks where
+    /// features see only picture (ORB's patches must not reach over the canvas's empty corners).
+    /// </summary>
+    private static Mat Turned(Mat image, double degrees, out double[,] toImage, out Mat inside)
+    {
+        var turned = new Mat();
+        if (degrees == 0)
+        {
+            image.CopyTo(turned);
+            inside = new Mat(image.Size(), MatType.CV_8UC1, Scalar.All(255));
+            toImage = Homographies.Scale(1);
+            return turned;
+        }
+        var a = degrees * Math.PI / 180;
+        var (c, s) = (Math.Cos(a), Math.Sin(a));
+        var (w, h) = (image.Width, image.Height);
+        var size = new Size(Math.Ceiling(Math.Abs(w * c) + Math.Abs(h * s)), Math.Ceiling(Math.Abs(w * s) + Math.Abs(h * c)));
+        // Image centre to canvas centre, turned.
+        double[,] toCanvas =
+        {
+            { c, s, size.Width / 2.0 - c * w / 2.0 - s * h / 2.0 },
+            { -s, c, size.Height / 2.0 + s * w / 2.0 - c * h / 2.0 },
+            { 0, 0, 1 },
+        };
+        using var m = Homographies.ToMat(toCanvas, MatType.CV_64FC1);
+        using var affine = new Mat(m, new Rect(0, 0, 3, 2));
+        Cv2.WarpAffine(image, turned, affine, size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var white = new Mat(image.Size(), MatType.CV_8UC1, Scalar.All(255));
+        using var covered = new Mat();
+        Cv2.WarpAffine(white, covered, affine, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * EdgeRim + 1, 2 * EdgeRim + 1));
+        inside = new Mat();
+        Cv2.Erode(covered, inside, kernel);
+        var (tx, ty) = (toCanvas[0, 2], toCanvas[1, 2]);
+        toImage = new[,] { { c, -s, -c * tx + s * ty }, { s, c, -s * tx - c * ty }, { 0, 0, 1 } };
+        return turned;
     }
 
     /// <summary>

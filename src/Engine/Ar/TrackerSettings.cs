@@ -12,7 +12,7 @@ public sealed record TrackerSettings
     public int SearchWidth { get; init; } = 800;
 
     /// <summary>Features looked for in a frame during a search.</summary>
-    public int FrameFeatures { get; init; } = 1000;
+    public int FrameFeatures { get; init; } = 1500;
 
     /// <summary>Lowe's ratio: a match counts when its best distance is below this share of the second best.</summary>
     public double MatchRatio { get; init; } = 0.8;
@@ -29,7 +29,7 @@ public sealed record TrackerSettings
     /// <summary>While some markers are tracked, the others are searched for every this many frames.</summary>
     public int SearchEveryWhileTracking { get; init; } = 3;
 
-    /// <summary>Markers tried per search; with more registered they take turns, so a search costs the same for 20 as for 4.</summary>
+    /// <summary>Markers a search fits a homography for at most: those with the most feature matches.</summary>
     public int MarkersPerSearch { get; init; } = 4;
 
     /// <summary>Frames a marker may go unseen before it is reported lost.</summary>

@@ -39,4 +39,65 @@ public class TrackerSearchTests : EngineTest
         }
         Assert.True(missed.Count == 0, $"not found within two frames at turns {string.Join(", ", missed)}");
     }
+
+    public static TheoryData<string, string, double, double, int> SteepViews => new()
+    {
+        // picture kind, desk, tilt, share of the frame the picture covers, frame width (4:3 or 16:9)
+        { "photo", "wood", 60, 0.2, 640 },
+        { "cartoon", "cloth", 60, 0.2, 640 },
+        { "lowtexture", "wood", 60, 0.2, 640 },
+        { "lowtexture", "clutter", 60, 0.2, 640 },
+        { "photo", "clutter", 60, 0.1, 1280 },
+        { "cartoon", "wood", 45, 0.1, 640 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteepViews))]
+    public void ASteepViewIsFoundWithinTwoFramesFromEveryDirectionAndLandsOnTheCorners(string kind, string desk, double tilt, double cover, int width)
+    {
+        var height = width == 640 ? 480 : 720;
+        var pictures = new[] { kind, "photo", "cartoon" }.Select((k, i) => MarkerPictures.Create(k, 800, 600, 60 + i)).ToList();
+        using var deskTexture = DeskTextures.Create(desk, 1024, 4);
+        using var camera = new VirtualCamera([new VirtualMarker(pictures[0])], width, height, deskTexture: deskTexture);
+        using var tracker = new MarkerTracker(camera.Intrinsics);
+        foreach (var (picture, i) in pictures.Select((p, i) => (p, i))) tracker.Register("picture" + i, picture);
+
+        var missed = new List<int>();
+        var errors = new List<double>();
+        for (var azimuth = 0; azimuth < 360; azimuth += 45)
+        {
+            tracker.Reset();
+            var pose = VirtualCameraPose.Default with { Tilt = tilt, Azimuth = azimuth, Roll = azimuth * 1.9 % 360 };
+            camera.Pose = pose with { Distance = DistanceCovering(camera, pose, cover) };
+            MarkerResult? seen = null;
+            for (var frame = 0; frame < 2 && seen == null; frame++)
+            {
+                using var image = camera.ReadFrame()!;
+                var result = tracker.Process(image)[0];
+                if (result.Visible) seen = result;
+            }
+            Assert.True(camera.LastTruth[0].VisibleShare > 0.99, $"the whole picture is in view from {azimuth}°");
+            if (seen == null) missed.Add(azimuth);
+            else errors.Add(seen.Corners!.Select((c, k) => (double)(c - camera.LastTruth[0].Corners[k]).Length()).Average());
+        }
+        foreach (var picture in pictures) picture.Dispose();
+
+        Assert.True(missed.Count == 0, $"not found within two frames from {string.Join(", ", missed)}°");
+        errors.Sort();
+        Assert.True(SyntheticRun.Percentile(errors, 0.5) <= 2, $"median corner error at first sight {SyntheticRun.Percentile(errors, 0.5):0.00} px");
+        Assert.True(errors[^1] <= 6, $"worst corner error at first sight {errors[^1]:0.00} px");
+    }
+
+    /// <summary>The nearest distance from which the picture covers no more than <paramref name="cover"/> of the frame.</summary>
+    private static double DistanceCovering(VirtualCamera camera, VirtualCameraPose pose, double cover)
+    {
+        var distance = 0.5;
+        for (; distance < VirtualCameraPose.MaxDistance; distance *= 1.02)
+        {
+            var c = Homographies.Corners(PlaneProjection.PictureToFrame(camera.Intrinsics, pose with { Distance = distance }, 800, 600, 0, 0, 1, 0), 800, 600);
+            var area = Enumerable.Range(0, 4).Sum(k => (double)c[k].X * c[(k + 1) % 4].Y - (double)c[(k + 1) % 4].X * c[k].Y) / 2;
+            if (Math.Abs(area) <= cover * camera.Width * camera.Height) break;
+        }
+        return distance;
+    }
 }
