@@ -53,6 +53,17 @@ internal static class Homographies
         return Math.Sqrt(Math.Abs(dx.X * dy.Y - dx.Y * dy.X));
     }
 
+    /// <summary>The direction across an edge with picture normal <paramref name="normal"/> at <paramref name="p"/>, once mapped by <paramref name="h"/>.</summary>
+    public static Vector2 AcrossEdge(double[,] h, Point2f p, Vector2 normal)
+    {
+        // Normals map by the inverse transpose of the local linear part.
+        var o = Apply(h, p.X, p.Y);
+        var dx = Apply(h, p.X + 1, p.Y) - o;
+        var dy = Apply(h, p.X, p.Y + 1) - o;
+        var mapped = new Vector2(dy.Y * normal.X - dx.Y * normal.Y, -dy.X * normal.X + dx.X * normal.Y);
+        return mapped == Vector2.Zero ? new Vector2(normal.X, normal.Y) : Vector2.Normalize(mapped);
+    }
+
     public static double[,] FromMat(Mat m)
     {
         var result = new double[3, 3];

@@ -23,13 +23,43 @@ internal static class HomographyFit
     /// </summary>
     public static double[,]? Fit(List<Point2f> from, List<Point2f> to, double threshold, out int inliers, IReadOnlyList<Vector2>? across = null)
     {
+        var direct = Trimmed(from, to, threshold, across, MinDirectShare, out inliers, out var settled);
+        if (settled) return direct;
+        // Sampling needs whole pairs: edge pairs pin down one direction only.
+        if (across == null) return FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out inliers);
+        var whole = Enumerable.Range(0, from.Count).Where(i => across[i] == Vector2.Zero).ToList();
+        return FeatureSearch.FitHomography(whole.Select(i => from[i]).ToList(), whole.Select(i => to[i]).ToList(), threshold, HomographyMethods.USAC_FAST, out inliers);
+    }
+
+    /// <summary>
+    /// A fit to pairs of which many may miss, with no sampling, for pairs whose whole set pins the mapping though
+    /// no part of it does alone (points and edges seen across): least squares, refitted to the pairs it holds
+    /// within <paramref name="threshold"/>. Null when fewer than eight pairs stay held.
+    /// </summary>
+    public static double[,]? FitTrimmed(List<Point2f> from, List<Point2f> to, double threshold, IReadOnlyList<Vector2> across, out int inliers)
+    {
+        var h = Trimmed(from, to, threshold, across, 0, out inliers, out _);
+        return inliers >= 8 ? h : null;
+    }
+
+    /// <summary>
+    /// Least squares refitted to the pairs within <paramref name="threshold"/> of the last fit, until they stop
+    /// changing (<paramref name="settled"/>) or after <see cref="TrimRounds"/> rounds, while at least
+    /// <paramref name="minShare"/> of the pairs are held. The last fit, and the pairs it holds.
+    /// </summary>
+    private static double[,]? Trimmed(List<Point2f> from, List<Point2f> to, double threshold, IReadOnlyList<Vector2>? across, double minShare,
+        out int inliers, out bool settled)
+    {
         var keep = new bool[from.Count];
         Array.Fill(keep, true);
-        var kept = from.Count;
-        for (var round = 0; round < TrimRounds && kept >= 8 && kept >= MinDirectShare * from.Count; round++)
+        inliers = from.Count;
+        settled = false;
+        double[,]? h = null;
+        for (var round = 0; round < TrimRounds && inliers >= 8 && inliers >= minShare * from.Count; round++)
         {
-            var h = LeastSquares(from, to, keep, across);
-            if (h == null) break;
+            var next = LeastSquares(from, to, keep, across);
+            if (next == null) break;
+            h = next;
             var held = 0;
             var changed = false;
             for (var i = 0; i < from.Count; i++)
@@ -40,17 +70,15 @@ internal static class HomographyFit
                 keep[i] = inside;
                 if (inside) held++;
             }
-            kept = held;
+            inliers = held;
             if (!changed)
             {
-                inliers = held;
-                return h;
+                settled = true;
+                break;
             }
         }
-        // Sampling needs whole pairs: edge pairs pin down one direction only.
-        if (across == null) return FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out inliers);
-        var whole = Enumerable.Range(0, from.Count).Where(i => across[i] == Vector2.Zero).ToList();
-        return FeatureSearch.FitHomography(whole.Select(i => from[i]).ToList(), whole.Select(i => to[i]).ToList(), threshold, HomographyMethods.USAC_FAST, out inliers);
+        if (h == null) inliers = 0;
+        return h;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ internal static class TemplateAligner
     private const double InnerMargin = 3;
     private const int FlowWindow = 15;
     private const double MaxAlignWidth = 300;
+    /// <summary>How far either side of the drawn outline its step is searched for: a share of the drawing's width, in region pixels.</summary>
+    private const double OutlineReachShare = 0.03;
     /// <summary>
     /// How hard to align: at most <paramref name="Rounds"/> rounds with flow over <paramref name="FlowLevels"/> pyramid levels,
     /// stopping once a round moves no corner further than <paramref name="SettledPixels"/> (frame pixels).
@@ -100,7 +102,7 @@ internal static class TemplateAligner
             if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || windowsInside.At<byte>(yi, xi) == 0) continue;
             from.Add(p);
             start.Add(new Point2f(q.X, q.Y));
-            edges.Add(normal == Vector2.Zero ? normal : Across(pictureToRegion, p, normal));
+            edges.Add(normal == Vector2.Zero ? normal : Homographies.AcrossEdge(pictureToRegion, p, normal));
         }
         if (from.Count < MinPoints) return null;
 
@@ -123,10 +125,24 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers, across);
+        var threshold = 1.5 / (workScale * shrink);
+        var refined = HomographyFit.Fit(picture, frame, threshold, out var inliers, across);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
-        return (refined, correlation);
+        // The picture's outline against its surroundings holds the corners where the inside has little for flow.
+        var outline = OutlineEdges.Find(region, drawing, pictureToRegion, model.Width, model.Height, OutlineReach(drawnWidth));
+        if (outline.Count == 0) return (refined, correlation);
+        foreach (var (at, step, normal) in outline)
+        {
+            picture.Add(at);
+            var f = Homographies.Apply(regionToFrame, step.X, step.Y);
+            frame.Add(new Point2f(f.X, f.Y));
+            across.Add(normal);
+        }
+        // Outline and inside together pin the mapping, so no subset is sampled: trimming drops what misses.
+        return (HomographyFit.FitTrimmed(picture, frame, threshold, across, out _) ?? refined, correlation);
     }
+
+    private static int OutlineReach(double drawnWidth) => Math.Clamp((int)Math.Round(drawnWidth * OutlineReachShare), 4, 12);
 
     /// <summary>
     /// The part <paramref name="area"/> of the work frame, halved <paramref name="halvings"/> times (Gaussian
@@ -144,17 +160,6 @@ internal static class TemplateAligner
             region = smaller;
         }
         return region;
-    }
-
-    /// <summary>The direction across an edge with picture normal <paramref name="normal"/> at <paramref name="p"/>, once mapped by <paramref name="h"/>.</summary>
-    private static Vector2 Across(double[,] h, Point2f p, Vector2 normal)
-    {
-        // Normals map by the inverse transpose of the local linear part.
-        var o = Homographies.Apply(h, p.X, p.Y);
-        var dx = Homographies.Apply(h, p.X + 1, p.Y) - o;
-        var dy = Homographies.Apply(h, p.X, p.Y + 1) - o;
-        var mapped = new Vector2(dy.Y * normal.X - dx.Y * normal.Y, -dy.X * normal.X + dx.X * normal.Y);
-        return mapped == Vector2.Zero ? new Vector2(normal.X, normal.Y) : Vector2.Normalize(mapped);
     }
 
     /// <summary>The drawn picture's area, less a rim of about <paramref name="margin"/> pixels along its edge.</summary>
