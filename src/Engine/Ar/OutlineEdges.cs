@@ -4,32 +4,36 @@ using OpenCvSharp;
 namespace Engine.Ar;
 
 /// <summary>
-/// The printed picture's own outline, seen against whatever lies around it: across each side of the drawn picture,
-/// the frame's strongest step is searched for. A plain picture has few points inside that flow can follow, and those
-/// leave its corners loose; its outline is a strong edge all round and pins them. A sample counts only where the step
-/// is clear and single, the picture itself is plain just inside its edge, and the step's inner side looks like the
-/// picture while its outer side does not: a table of the same colour, a picture that fills or leaves the frame, or
-/// a frame drawn into the picture along its edge give no samples there.
+/// The printed picture's own outline, seen against whatever lies around it: across each side of the picture, the frame's
+/// step from the picture to its surroundings is searched for. A plain picture has few points inside that flow can follow,
+/// and those leave its corners loose; its outline is a strong edge all round and pins them. A sample counts only where
+/// the step is clear, the picture itself is plain just inside its edge, and the frame inside the step looks like the
+/// picture while outside it does not: a table of the same colour, a picture that fills or leaves the frame, or a frame
+/// drawn into the picture along its edge give no samples there.
 /// </summary>
 internal static class OutlineEdges
 {
     private const int PerSide = 12;
     /// <summary>Weakest step taken (grey levels per pixel, across the edge): below it noise and print grain decide.</summary>
     private const double MinStep = 5;
-    /// <summary>A second step this strong within reach makes the sample ambiguous.</summary>
-    private const double SecondStep = 0.6;
+    /// <summary>The frame just inside a step may differ from the picture there by at most this share of the step's contrast.</summary>
+    private const double InnerMismatch = 0.4;
     /// <summary>The picture's own variation just inside its edge must stay below this share of the step found.</summary>
     private const double OwnEdge = 0.5;
+    /// <summary>Samples of one side must lie this close (pixels) to one straight line.</summary>
+    private const double Straightness = 1;
+    private const int MinPerSide = 3;
     /// <summary>Pixels off the step at which its two sides are compared with the picture.</summary>
     private const int SideOffset = 3;
 
     /// <summary>
-    /// Outline samples of the picture drawn into <paramref name="region"/> by <paramref name="pictureToRegion"/>
-    /// (<paramref name="drawing"/>, its brightness matched to the region): the picture point on its edge, where the step
-    /// lies in the region and the unit direction across the edge there. Steps are searched up to <paramref name="reach"/>
-    /// pixels either side of the drawn edge.
+    /// Outline samples of a <paramref name="width"/>×<paramref name="height"/> picture in <paramref name="region"/>: the picture
+    /// point on its edge, where the step lies in the region and the unit direction across the edge there. Steps are searched
+    /// up to <paramref name="reach"/> pixels either side of where <paramref name="pictureToRegion"/> puts the edge;
+    /// <paramref name="drawing"/> is the picture drawn by <paramref name="drawn"/>, its brightness matched to the region.
     /// </summary>
-    public static List<(Point2f Picture, Vector2 At, Vector2 Across)> Find(Mat region, Mat drawing, double[,] pictureToRegion, int width, int height, int reach)
+    public static List<(Point2f Picture, Vector2 At, Vector2 Across)> Find(Mat region, double[,] pictureToRegion, Mat drawing, double[,] drawn, int width,
+        int height, int reach)
     {
         var found = new List<(Point2f, Vector2, Vector2)>();
         (Vector2 From, Vector2 To, Vector2 Out)[] sides =
@@ -41,45 +45,89 @@ internal static class OutlineEdges
         ];
         var profile = new double[2 * reach + 5];
         var own = new double[2 * reach + 5];
+        var side = new List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)>();
         foreach (var (from, to, outward) in sides)
-        for (var k = 0; k < PerSide; k++)
         {
-            var p = Vector2.Lerp(from, to, (k + 0.5f) / PerSide);
-            var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
-            var n = Homographies.AcrossEdge(pictureToRegion, new Point2f(p.X, p.Y), outward);
-            if (!Sample(region, q, n, reach, profile) || !Sample(drawing, q, n, reach, own)) continue;
-            if (Step(profile, own, reach) is not { } t) continue;
-            found.Add((new Point2f(p.X, p.Y), q + n * (float)t, n));
+            side.Clear();
+            for (var k = 0; k < PerSide; k++)
+            {
+                var p = Vector2.Lerp(from, to, (k + 0.5f) / PerSide);
+                var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
+                var n = Homographies.AcrossEdge(pictureToRegion, new Point2f(p.X, p.Y), outward);
+                var d = Homographies.Apply(drawn, p.X, p.Y);
+                var dn = Homographies.AcrossEdge(drawn, new Point2f(p.X, p.Y), outward);
+                if (!Sample(region, q, n, reach, profile) || !Sample(drawing, d, dn, reach, own)) continue;
+                if (Step(profile, own, reach) is { } t) side.Add((new Point2f(p.X, p.Y), q, n, t));
+            }
+            found.AddRange(Straight(side).Select(e => (e.Picture, e.Drawn + e.Across * (float)e.Offset, e.Across)));
         }
         return found;
     }
 
     /// <summary>
-    /// Where across the edge (pixels outward from the drawn edge) the clear step of <paramref name="frame"/> lies, or
-    /// null; both profiles run from −reach−2 to reach+2.
+    /// The samples of one side that lie on one straight line, as the picture's edge does in the frame: the line through
+    /// two of them that holds the most, nearest the searched edge among equals. A line on the table that runs close
+    /// beside the edge gives steps drifting off it; none when no line holds half the side's samples.
+    /// </summary>
+    private static IEnumerable<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> Straight(
+        List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> side)
+    {
+        if (side.Count < MinPerSide) return [];
+        var tangent = Vector2.Normalize(new Vector2(-side[0].Across.Y, side[0].Across.X));
+        var along = side.Select(e => (double)Vector2.Dot(e.Drawn - side[0].Drawn, tangent)).ToArray();
+        var (bestHeld, bestDistance, bestA, bestB) = (0, double.MaxValue, 0, 0);
+        for (var a = 0; a < side.Count; a++)
+        for (var b = a + 1; b < side.Count; b++)
+        {
+            if (Math.Abs(along[b] - along[a]) < 1e-6) continue;
+            var (held, distance) = (0, 0.0);
+            for (var i = 0; i < side.Count; i++)
+            {
+                var line = OnLine(side, along, a, b, i);
+                if (Math.Abs(side[i].Offset - line) > Straightness) continue;
+                held++;
+                distance += Math.Abs(line);
+            }
+            if (held > bestHeld || held == bestHeld && distance < bestDistance) (bestHeld, bestDistance, bestA, bestB) = (held, distance, a, b);
+        }
+        if (2 * bestHeld < side.Count || bestHeld < MinPerSide) return [];
+        return side.Where((e, i) => Math.Abs(e.Offset - OnLine(side, along, bestA, bestB, i)) <= Straightness);
+    }
+
+    private static double OnLine(List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> side, double[] along, int a, int b, int i) =>
+        side[a].Offset + (side[b].Offset - side[a].Offset) * (along[i] - along[a]) / (along[b] - along[a]);
+
+    /// <summary>
+    /// Where across the edge (pixels outward from the searched edge) the frame's step lies, or null: the strongest
+    /// slope of <paramref name="frame"/> whose inner side looks like <paramref name="picture"/> just inside its edge
+    /// and whose outer side does not. A line on the table beside the picture fails: its inner side holds the picture's
+    /// own step. Both profiles run from −reach−2 to reach+2.
     /// </summary>
     private static double? Step(double[] frame, double[] picture, int reach)
     {
         var zero = reach + 2;
         double Slope(double[] v, int t) => (v[zero + t + 1] - v[zero + t - 1]) / 2;
-        var best = 0;
-        var strongest = 0.0;
-        for (var t = -reach; t <= reach; t++)
+        var strongestOwn = 0.0;
+        for (var t = -reach; t <= -SideOffset; t++) strongestOwn = Math.Max(strongestOwn, Math.Abs(Slope(picture, t)));
+        int? best = null;
+        var strongest = MinStep;
+        for (var t = -reach + 1; t < reach; t++)
         {
             var s = Math.Abs(Slope(frame, t));
-            if (s > strongest) (best, strongest) = (t, s);
+            if (s < strongest || s < Math.Abs(Slope(frame, t - 1)) || s < Math.Abs(Slope(frame, t + 1)) || strongestOwn > OwnEdge * s) continue;
+            var edge = picture[zero - SideOffset];
+            var contrast = Math.Abs(frame[zero + Math.Min(reach + 2, t + SideOffset)] - edge);
+            double mismatch = 0;
+            var count = 0;
+            for (var u = Math.Max(-reach, -reach - 2 - t); u <= -2; u++, count++) mismatch += Math.Abs(frame[zero + t + u] - picture[zero + u]);
+            if (count == 0 || mismatch / count > InnerMismatch * contrast) continue;
+            (best, strongest) = (t, s);
         }
-        if (strongest < MinStep || best == -reach || best == reach) return null;
-        for (var t = -reach; t <= reach; t++)
-            if (Math.Abs(t - best) >= SideOffset && Math.Abs(Slope(frame, t)) > SecondStep * strongest) return null;
-        for (var t = -reach; t <= -SideOffset; t++)
-            if (Math.Abs(Slope(picture, t)) > OwnEdge * strongest) return null;
-        var edge = picture[zero - SideOffset];
-        if (Math.Abs(frame[zero + best - SideOffset] - edge) >= Math.Abs(frame[zero + best + SideOffset] - edge)) return null;
+        if (best is not { } b) return null;
         // Parabola through the slope's peak and its neighbours.
-        var (a, b, c) = (Math.Abs(Slope(frame, best - 1)), strongest, Math.Abs(Slope(frame, best + 1)));
-        var curvature = a - 2 * b + c;
-        return best + (curvature < 0 ? Math.Clamp(0.5 * (a - c) / curvature, -0.5, 0.5) : 0);
+        var (a, m, c) = (Math.Abs(Slope(frame, b - 1)), strongest, Math.Abs(Slope(frame, b + 1)));
+        var curvature = a - 2 * m + c;
+        return b + (curvature < 0 ? Math.Clamp(0.5 * (a - c) / curvature, -0.5, 0.5) : 0);
     }
 
     /// <summary>Bilinear samples of <paramref name="image"/> at unit steps along <paramref name="n"/> through <paramref name="q"/>; false when they leave it.</summary>

@@ -129,7 +129,9 @@ internal static class TemplateAligner
         var refined = HomographyFit.Fit(picture, frame, threshold, out var inliers, across);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         // The picture's outline against its surroundings holds the corners where the inside has little for flow.
-        var outline = OutlineEdges.Find(region, drawing, pictureToRegion, model.Width, model.Height, OutlineReach(drawnWidth));
+        // It is searched for about the inside's fit, which is nearer than the guess the picture was drawn at.
+        var refinedToRegion = Homographies.Multiply(Homographies.Multiply(workToRegion, Homographies.Scale(workScale)), refined);
+        var outline = OutlineEdges.Find(region, refinedToRegion, drawing, pictureToRegion, model.Width, model.Height, OutlineReach(drawnWidth));
         if (outline.Count == 0) return (refined, correlation);
         foreach (var (at, step, normal) in outline)
         {
