@@ -31,10 +31,17 @@ internal static class HomographyFit
         return FeatureSearch.FitHomography(whole.Select(i => from[i]).ToList(), whole.Select(i => to[i]).ToList(), threshold, HomographyMethods.USAC_FAST, out inliers);
     }
 
+    /// <summary>How far <paramref name="h"/> puts <paramref name="from"/> off <paramref name="to"/>: only along <paramref name="across"/> unless that is zero.</summary>
+    public static double Miss(double[,] h, Point2f from, Point2f to, Vector2 across)
+    {
+        var miss = Homographies.Apply(h, from.X, from.Y) - new Vector2(to.X, to.Y);
+        return across == Vector2.Zero ? miss.Length() : Math.Abs(Vector2.Dot(miss, across));
+    }
+
     /// <summary>
-    /// A fit to pairs of which many may miss, with no sampling, for pairs whose whole set pins the mapping though
-    /// no part of it does alone (points and edges seen across): least squares, refitted to the pairs it holds
-    /// within <paramref name="threshold"/>. Null when fewer than eight pairs stay held.
+    /// A fit without sampling, for pairs with no far-off ones whose whole set pins the mapping though no part of it
+    /// does alone (points and edges seen across): least squares, refitted to the pairs it holds within
+    /// <paramref name="threshold"/>. Null when fewer than eight pairs stay held.
     /// </summary>
     public static double[,]? FitTrimmed(List<Point2f> from, List<Point2f> to, double threshold, IReadOnlyList<Vector2> across, out int inliers)
     {
@@ -64,8 +71,7 @@ internal static class HomographyFit
             var changed = false;
             for (var i = 0; i < from.Count; i++)
             {
-                var miss = Homographies.Apply(h, from[i].X, from[i].Y) - new Vector2(to[i].X, to[i].Y);
-                var inside = (across == null || across[i] == Vector2.Zero ? miss.Length() : Math.Abs(Vector2.Dot(miss, across[i]))) <= threshold;
+                var inside = Miss(h, from[i], to[i], across?[i] ?? Vector2.Zero) <= threshold;
                 changed |= inside != keep[i];
                 keep[i] = inside;
                 if (inside) held++;

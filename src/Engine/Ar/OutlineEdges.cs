@@ -108,7 +108,7 @@ internal static class OutlineEdges
         var zero = reach + 2;
         double Slope(double[] v, int t) => (v[zero + t + 1] - v[zero + t - 1]) / 2;
         var strongestOwn = 0.0;
-        for (var t = -reach; t <= -SideOffset; t++) strongestOwn = Math.Max(strongestOwn, Math.Abs(Slope(picture, t)));
+        for (var t = -reach; t <= -1; t++) strongestOwn = Math.Max(strongestOwn, Math.Abs(Slope(picture, t)));
         int? best = null;
         var strongest = MinStep;
         for (var t = -reach + 1; t < reach; t++)

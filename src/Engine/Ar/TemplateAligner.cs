@@ -133,15 +133,20 @@ internal static class TemplateAligner
         var refinedToRegion = Homographies.Multiply(Homographies.Multiply(workToRegion, Homographies.Scale(workScale)), refined);
         var outline = OutlineEdges.Find(region, refinedToRegion, drawing, pictureToRegion, model.Width, model.Height, OutlineReach(drawnWidth));
         if (outline.Count == 0) return (refined, correlation);
+        // The inside's pairs join as far as its own fit holds them: a far-off one would bend the first fit of all.
+        var held = Enumerable.Range(0, picture.Count).Where(i => HomographyFit.Miss(refined, picture[i], frame[i], across[i]) <= threshold).ToList();
+        var pictureAll = held.Select(i => picture[i]).ToList();
+        var frameAll = held.Select(i => frame[i]).ToList();
+        var acrossAll = held.Select(i => across[i]).ToList();
         foreach (var (at, step, normal) in outline)
         {
-            picture.Add(at);
+            pictureAll.Add(at);
             var f = Homographies.Apply(regionToFrame, step.X, step.Y);
-            frame.Add(new Point2f(f.X, f.Y));
-            across.Add(normal);
+            frameAll.Add(new Point2f(f.X, f.Y));
+            acrossAll.Add(normal);
         }
         // Outline and inside together pin the mapping, so no subset is sampled: trimming drops what misses.
-        return (HomographyFit.FitTrimmed(picture, frame, threshold, across, out _) ?? refined, correlation);
+        return (HomographyFit.FitTrimmed(pictureAll, frameAll, threshold, acrossAll, out _) ?? refined, correlation);
     }
 
     private static int OutlineReach(double drawnWidth) => Math.Clamp((int)Math.Round(drawnWidth * OutlineReachShare), 4, 12);

@@ -71,12 +71,48 @@ public class HomographyFitTests
     }
 
     [Fact]
+    public void OutlineEdgesAndAFewClusteredPointsTogetherHoldTheWholeMapping()
+    {
+        // A plain picture: its few points lie in one corner of it, some a little off; its outline is seen all round.
+        var (from, to) = Pairs(24, 0.4, 4, 3, seed: 7);
+        for (var i = 0; i < from.Count; i++)
+        {
+            var p = new Point2f(from[i].X * 0.25f + 100, from[i].Y * 0.2f + 400);
+            var shift = new Vector2(to[i].X, to[i].Y) - Homographies.Apply(Truth, from[i].X, from[i].Y);
+            var q = Homographies.Apply(Truth, p.X, p.Y) + shift;
+            (from[i], to[i]) = (p, new Point2f(q.X, q.Y));
+        }
+        var across = Enumerable.Repeat(Vector2.Zero, from.Count).ToList();
+        var random = new Random(11);
+        Vector2[] corners = [new(0, 0), new(800, 0), new(800, 600), new(0, 600)];
+        for (var side = 0; side < 4; side++)
+        for (var k = 0; k < 12; k++)
+        {
+            var p = Vector2.Lerp(corners[side], corners[(side + 1) % 4], (k + 0.5f) / 12);
+            var normal = Homographies.AcrossEdge(Truth, new Point2f(p.X, p.Y), new Vector2(corners[(side + 1) % 4].Y - corners[side].Y, corners[side].X - corners[(side + 1) % 4].X) / 800);
+            var q = Homographies.Apply(Truth, p.X, p.Y) + new Vector2(-normal.Y, normal.X) * ((random.NextSingle() - 0.5f) * 20) + normal * ((random.NextSingle() - 0.5f) * 0.4f);
+            from.Add(new Point2f(p.X, p.Y));
+            to.Add(new Point2f(q.X, q.Y));
+            across.Add(normal);
+        }
+
+        var fitted = HomographyFit.FitTrimmed(from, to, 1.5, across, out var inliers);
+
+        Assert.NotNull(fitted);
+        Assert.InRange(inliers, 48 + 20 - 2, 48 + 20);
+        var fittedCorners = Homographies.Corners(fitted, 800, 600);
+        var trueCorners = Homographies.Corners(Truth, 800, 600);
+        Assert.All(Enumerable.Range(0, 4), k => Assert.True((fittedCorners[k] - trueCorners[k]).Length() < 0.3, $"corner {k} {fittedCorners[k]} vs true {trueCorners[k]}"));
+    }
+
+    [Fact]
     public void PairsOnOneLineGiveNoFit()
     {
         var from = Enumerable.Range(0, 20).Select(i => new Point2f(10 * i, 5 * i)).ToList();
         var to = from.Select(p => new Point2f(p.X * 0.5f + 3, p.Y * 0.5f + 7)).ToList();
 
         Assert.Null(HomographyFit.LeastSquares(from, to, Enumerable.Repeat(true, 20).ToArray()));
+        Assert.Null(HomographyFit.FitTrimmed(from, to, 1.5, Enumerable.Repeat(Vector2.Zero, 20).ToList(), out _));
     }
 
     private static (List<Point2f> From, List<Point2f> To) Pairs(int count, double noise, int off, double offBy, int seed)
