@@ -7,9 +7,9 @@ namespace Engine.Ar;
 /// The printed picture's own outline, seen against whatever lies around it: across each side of the picture, the frame's
 /// step from the picture to its surroundings is searched for. A plain picture has few points inside that flow can follow,
 /// and those leave its corners loose; its outline is a strong edge all round and pins them. A sample counts only where
-/// the step is clear, the picture itself is plain just inside its edge, and the frame inside the step looks like the
-/// picture while outside it does not: a table of the same colour, a picture that fills or leaves the frame, or a frame
-/// drawn into the picture along its edge give no samples there.
+/// the step is clear and sharp, the frame inside it looks like the picture there while outside it does not, and it lies
+/// on one straight line with most of its side's: a table of the same colour, a picture that fills or leaves the frame,
+/// a band printed along the picture's edge, motion blur or a line on the table beside the edge give no samples there.
 /// </summary>
 internal static class OutlineEdges
 {
@@ -18,11 +18,13 @@ internal static class OutlineEdges
     private const double MinStep = 5;
     /// <summary>The frame just inside a step may differ from the picture there by at most this share of the step's contrast.</summary>
     private const double InnerMismatch = 0.4;
-    /// <summary>The picture's own variation just inside its edge must stay below this share of the step found.</summary>
-    private const double OwnEdge = 0.5;
+    /// <summary>The widest a step may rise over (its contrast over its steepest slope, pixels): sharper than motion blur leaves it.</summary>
+    private const double MaxRamp = 4;
     /// <summary>Samples of one side must lie this close (pixels) to one straight line.</summary>
     private const double Straightness = 1;
     private const int MinPerSide = 3;
+    /// <summary>The encoding of camera frames (sRGB's is close to this power).</summary>
+    private const double Gamma = 2.2;
     /// <summary>Pixels off the step at which its two sides are compared with the picture.</summary>
     private const int SideOffset = 3;
 
@@ -45,7 +47,7 @@ internal static class OutlineEdges
         ];
         var profile = new double[2 * reach + 5];
         var own = new double[2 * reach + 5];
-        var side = new List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)>();
+        var side = new List<(Point2f Picture, Vector2 Searched, Vector2 Across, double Offset)>();
         foreach (var (from, to, outward) in sides)
         {
             side.Clear();
@@ -59,7 +61,7 @@ internal static class OutlineEdges
                 if (!Sample(region, q, n, reach, profile) || !Sample(drawing, d, dn, reach, own)) continue;
                 if (Step(profile, own, reach) is { } t) side.Add((new Point2f(p.X, p.Y), q, n, t));
             }
-            found.AddRange(Straight(side).Select(e => (e.Picture, e.Drawn + e.Across * (float)e.Offset, e.Across)));
+            found.AddRange(Straight(side).Select(e => (e.Picture, e.Searched + e.Across * (float)e.Offset, e.Across)));
         }
         return found;
     }
@@ -69,12 +71,12 @@ internal static class OutlineEdges
     /// two of them that holds the most, nearest the searched edge among equals. A line on the table that runs close
     /// beside the edge gives steps drifting off it; none when no line holds half the side's samples.
     /// </summary>
-    private static IEnumerable<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> Straight(
-        List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> side)
+    private static IEnumerable<(Point2f Picture, Vector2 Searched, Vector2 Across, double Offset)> Straight(
+        List<(Point2f Picture, Vector2 Searched, Vector2 Across, double Offset)> side)
     {
         if (side.Count < MinPerSide) return [];
         var tangent = Vector2.Normalize(new Vector2(-side[0].Across.Y, side[0].Across.X));
-        var along = side.Select(e => (double)Vector2.Dot(e.Drawn - side[0].Drawn, tangent)).ToArray();
+        var along = side.Select(e => (double)Vector2.Dot(e.Searched - side[0].Searched, tangent)).ToArray();
         var (bestHeld, bestDistance, bestA, bestB) = (0, double.MaxValue, 0, 0);
         for (var a = 0; a < side.Count; a++)
         for (var b = a + 1; b < side.Count; b++)
@@ -94,11 +96,11 @@ internal static class OutlineEdges
         return side.Where((e, i) => Math.Abs(e.Offset - OnLine(side, along, bestA, bestB, i)) <= Straightness);
     }
 
-    private static double OnLine(List<(Point2f Picture, Vector2 Drawn, Vector2 Across, double Offset)> side, double[] along, int a, int b, int i) =>
+    private static double OnLine(List<(Point2f Picture, Vector2 Searched, Vector2 Across, double Offset)> side, double[] along, int a, int b, int i) =>
         side[a].Offset + (side[b].Offset - side[a].Offset) * (along[i] - along[a]) / (along[b] - along[a]);
 
     /// <summary>
-    /// Where across the edge (pixels outward from the searched edge) the frame's step lies, or null: the strongest
+    /// Where across the edge (pixels outward from the searched edge) the frame's step lies, or null: the strongest sharp
     /// slope of <paramref name="frame"/> whose inner side looks like <paramref name="picture"/> just inside its edge
     /// and whose outer side does not. A line on the table beside the picture fails: its inner side holds the picture's
     /// own step. Both profiles run from −reach−2 to reach+2.
@@ -107,27 +109,41 @@ internal static class OutlineEdges
     {
         var zero = reach + 2;
         double Slope(double[] v, int t) => (v[zero + t + 1] - v[zero + t - 1]) / 2;
-        var strongestOwn = 0.0;
-        for (var t = -reach; t <= -1; t++) strongestOwn = Math.Max(strongestOwn, Math.Abs(Slope(picture, t)));
         int? best = null;
         var strongest = MinStep;
         for (var t = -reach + 1; t < reach; t++)
         {
             var s = Math.Abs(Slope(frame, t));
-            if (s < strongest || s < Math.Abs(Slope(frame, t - 1)) || s < Math.Abs(Slope(frame, t + 1)) || strongestOwn > OwnEdge * s) continue;
+            if (s < strongest || s < Math.Abs(Slope(frame, t - 1)) || s < Math.Abs(Slope(frame, t + 1))) continue;
+            // A step smeared by motion has no sharp place, and the check of its sides below would push it outward.
+            if (Math.Abs(frame[zero + t + SideOffset] - frame[zero + t - SideOffset]) > MaxRamp * s) continue;
             var edge = picture[zero - SideOffset];
-            var contrast = Math.Abs(frame[zero + Math.Min(reach + 2, t + SideOffset)] - edge);
+            var contrast = Math.Abs(frame[zero + t + SideOffset] - edge);
             double mismatch = 0;
             var count = 0;
             for (var u = Math.Max(-reach, -reach - 2 - t); u <= -2; u++, count++) mismatch += Math.Abs(frame[zero + t + u] - picture[zero + u]);
-            if (count == 0 || mismatch / count > InnerMismatch * contrast) continue;
+            if (mismatch / count > InnerMismatch * contrast) continue;
             (best, strongest) = (t, s);
         }
-        if (best is not { } b) return null;
-        // Parabola through the slope's peak and its neighbours.
-        var (a, m, c) = (Math.Abs(Slope(frame, b - 1)), strongest, Math.Abs(Slope(frame, b + 1)));
-        var curvature = a - 2 * m + c;
-        return b + (curvature < 0 ? Math.Clamp(0.5 * (a - c) / curvature, -0.5, 0.5) : 0);
+        return best is { } b ? HalfWay(frame, zero + b) - zero : null;
+    }
+
+    /// <summary>
+    /// Where between the two sides of the step at index <paramref name="at"/> the frame is half-way between them in
+    /// light: cameras store light gamma-encoded, so a blurred edge's steepest code value lies off its middle, toward its
+    /// darker side.
+    /// </summary>
+    private static double HalfWay(double[] frame, int at)
+    {
+        static double Light(double v) => Math.Pow(Math.Max(v, 0) / 255, Gamma);
+        var middle = (Light(frame[at - SideOffset]) + Light(frame[at + SideOffset])) / 2;
+        var rising = frame[at + SideOffset] > frame[at - SideOffset];
+        for (var i = at - SideOffset; i < at + SideOffset; i++)
+        {
+            var (a, b) = (Light(frame[i]) - middle, Light(frame[i + 1]) - middle);
+            if (rising ? a <= 0 && b > 0 : a >= 0 && b < 0) return i + a / (a - b);
+        }
+        return at;
     }
 
     /// <summary>Bilinear samples of <paramref name="image"/> at unit steps along <paramref name="n"/> through <paramref name="q"/>; false when they leave it.</summary>

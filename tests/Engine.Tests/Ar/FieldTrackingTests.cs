@@ -37,6 +37,19 @@ public class FieldTrackingTests(ITestOutputHelper output) : EngineTest
     }
 
     [Fact]
+    public void APlainPictureKeepsItsCornersThroughASteepTiltAndTurn()
+    {
+        using var picture = MarkerPictures.LowTexture(800, 600, seed: 8);
+        // Tilting over to 60° and turning around the picture at that tilt; its few inner points leave the corners loose.
+        var score = FieldRun.Track(picture, "tilt", start: 0.9, frames: 45);
+        output.WriteLine(score.ToString());
+
+        Assert.True(score.FoundShareWhenShown >= 0.9, score.ToString());
+        Assert.True(score.MedianCornerError <= 2, score.ToString());
+        Assert.True(score.Percentile95CornerError <= 5, score.ToString());
+    }
+
+    [Fact]
     public void SmoothingBarelyLagsBehindAHandHeldCameraAndStillSteadiesAStillOne()
     {
         using var picture = MarkerPictures.Cartoon(800, 600, seed: 5);

@@ -20,6 +20,8 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
         { "photo", "orbit", "plain", 4.0, 1.2 },
         { "cartoon", "mixed", "cloth", 2.5, 0.6 },
         { "photo", "shake", "clutter", 2.5, 0.6 },
+        { "lowtexture", "orbit", "clutter", 2.5, 0.6 },
+        { "lowtexture", "roll", "cloth", 3.0, 0.8 },
     };
 
     [Theory]
@@ -43,12 +45,12 @@ public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
     }
 
     [Fact]
-    public void APictureWithLittleTextureIsFoundAndHeldRoughly()
+    public void APictureWithLittleTextureIsHeldAsAccuratelyAsAnyAtASteepTilt()
     {
         using var picture = MarkerPictures.LowTexture(800, 600, seed: 4);
         var run = SyntheticRun.Track([picture], t => PosePaths.At("tilt", t), 60, "wood");
 
-        AssertFoundAndAccurate(run, medianPixels: 3, p95Pixels: 10);
+        AssertFoundAndAccurate(run, medianPixels: 2, p95Pixels: 5);
     }
 
     [Fact]
