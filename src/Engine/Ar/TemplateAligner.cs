@@ -7,8 +7,9 @@ namespace Engine.Ar;
 /// Pulls a picture-to-frame homography onto the marker picture itself, so tracking never drifts:
 /// the picture is drawn where the guess puts it, its brightness matched to the frame, and its
 /// well-spread corners are followed by optical flow from that drawing into the frame; a homography
-/// fitted to where they land is the refined estimate. The correlation of drawing and frame is the
-/// photometric check: a wrong place does not correlate.
+/// fitted to where they land, and to the picture's outline where the frame shows it against its
+/// surroundings, is the refined estimate. The correlation of drawing and frame is the photometric
+/// check: a wrong place does not correlate.
 /// </summary>
 internal static class TemplateAligner
 {
