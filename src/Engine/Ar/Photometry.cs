@@ -18,8 +18,8 @@ internal static class Photometry
     /// <summary>A frame that correlates this well with the sharp drawing is not looked at for motion blur.</summary>
     private const double SharpEnough = 0.8;
     /// <summary>Streak lengths (pixels of the small copies) first tried, and rounds of refining the best.</summary>
-    private static readonly double[] ShortStreaks = [3, 7];
-    private const int StreakSteps = 2;
+    private static readonly double[] ShortStreaks = [4, 9];
+    private const int StreakSteps = 3;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
@@ -30,8 +30,8 @@ internal static class Photometry
     /// of the picture does not make a marker that still shows look absent.
     /// A frame may be blurred by motion: the streak that makes the drawing match best is looked for near
     /// <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), all over when nothing hints at the
-    /// blur (null) and the sharp drawing matches poorly; it is applied to <paramref name="drawing"/> too and returned in
-    /// <paramref name="streak"/>.
+    /// blur (null) and the sharp drawing matches poorly, and returned in <paramref name="streak"/> (in the pictures'
+    /// pixels; <paramref name="drawing"/> is left sharp: blurring commutes with the brightness match).
     /// </summary>
     public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak)
     {
@@ -52,7 +52,6 @@ internal static class Photometry
         else if (likely == null && !(best.Correlation >= SharpEnough)) best = BestStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
         if (double.IsNaN(best.Correlation)) return double.NaN;
         streak = best.Streak.ScaledBy(1 / scale);
-        streak.Apply(drawing);
         var gain = best.Grey.DeviationB / best.Grey.DeviationA;
         drawing.ConvertTo(drawing, MatType.CV_8UC1, gain, best.Grey.MeanB - gain * best.Grey.MeanA);
         return best.Correlation;
@@ -71,17 +70,19 @@ internal static class Photometry
         return best.Streak.Blurs ? NearerStreak(drawing, frame, frameDetail, mask, best) : best;
     }
 
-    /// <summary>The streak of <paramref name="best"/> turned and stretched, in ever smaller steps, to where it matches best.</summary>
+    /// <summary>The streak of <paramref name="best"/> turned, then stretched, in ever smaller steps, to where it matches best.</summary>
     private static Match NearerStreak(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Match best)
     {
         for (var step = 0; step < StreakSteps; step++)
         {
-            var (degrees, length) = (best.Streak.Degrees, best.Streak.Length);
             var turn = 22.5 / (1 << step);
+            var streak = best.Streak;
+            foreach (var degrees in new[] { streak.Degrees + turn, streak.Degrees + 180 - turn })
+                best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Degrees = degrees % 180 }));
             var stretch = 1 + 0.4 / (1 << step);
-            foreach (var s in new[] { new Streak((degrees + turn) % 180, length), new Streak((degrees + 180 - turn) % 180, length),
-                         new Streak(degrees, length * stretch), new Streak(degrees, length / stretch) })
-                best = Better(best, Check(drawing, frame, frameDetail, mask, s));
+            streak = best.Streak;
+            foreach (var length in new[] { streak.Length * stretch, streak.Length / stretch })
+                best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Length = length }));
         }
         return best;
     }

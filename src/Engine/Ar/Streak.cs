@@ -23,20 +23,30 @@ internal readonly record struct Streak(double Degrees, double Length)
         Cv2.Filter2D(image, image, -1, kernel, borderType: BorderTypes.Replicate);
     }
 
-    /// <summary>A line of the streak's length through the centre of an odd square, drawn smooth and summing to one.</summary>
+    /// <summary>
+    /// The path of a point moving evenly over the streak's length through the centre of an odd square, each step of it
+    /// shared bilinearly among its four pixels; it sums to one.
+    /// </summary>
     private Mat Kernel()
     {
-        const int shift = 4;
-        const int subpixels = 1 << shift;
-        var side = 2 * (int)Math.Ceiling(Length / 2) + 1;
-        using var line = new Mat(side, side, MatType.CV_8UC1, Scalar.All(0));
+        var side = 2 * (int)Math.Ceiling(Length / 2 + 1) + 1;
+        var weights = new float[side * side];
         var a = Degrees * Math.PI / 180;
-        var (dx, dy) = (Math.Cos(a) * (Length - 1) / 2, Math.Sin(a) * (Length - 1) / 2);
         var c = (side - 1) / 2.0;
-        Point At(double x, double y) => new((int)Math.Round(x * subpixels), (int)Math.Round(y * subpixels));
-        Cv2.Line(line, At(c - dx, c - dy), At(c + dx, c + dy), Scalar.All(255), 1, LineTypes.AntiAlias, shift);
-        var kernel = new Mat();
-        line.ConvertTo(kernel, MatType.CV_32FC1, 1 / Math.Max(1, Cv2.Sum(line).Val0));
+        var steps = (int)Math.Ceiling(Length * 4);
+        for (var i = 0; i < steps; i++)
+        {
+            var t = ((i + 0.5) / steps - 0.5) * Length;
+            var (x, y) = (c + t * Math.Cos(a), c + t * Math.Sin(a));
+            var (x0, y0) = ((int)Math.Floor(x), (int)Math.Floor(y));
+            var (fx, fy) = ((float)(x - x0), (float)(y - y0));
+            weights[y0 * side + x0] += (1 - fx) * (1 - fy) / steps;
+            weights[y0 * side + x0 + 1] += fx * (1 - fy) / steps;
+            weights[(y0 + 1) * side + x0] += (1 - fx) * fy / steps;
+            weights[(y0 + 1) * side + x0 + 1] += fx * fy / steps;
+        }
+        var kernel = new Mat(side, side, MatType.CV_32FC1);
+        kernel.SetArray(weights);
         return kernel;
     }
 }

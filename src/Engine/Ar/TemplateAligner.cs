@@ -134,31 +134,31 @@ internal static class TemplateAligner
 
     /// <summary>
     /// Where the points <paramref name="start"/> of the drawing land in the region, by flow on the detail of both pictures
-    /// (uneven light on the desk is smooth and drops out). Flow slides along a long motion streak, where a blurred view
-    /// has no detail: such views are followed <paramref name="coarser"/> halvings down, where the streak is short.
+    /// (uneven light on the desk is smooth and drops out), the drawing's blurred by the region's motion
+    /// <paramref name="streak"/>. Flow slides along a long streak, where a blurred view has no detail: such views are
+    /// followed <paramref name="coarser"/> halvings down, where the streak is short (and blurring costs less).
     /// </summary>
     private static (Point2f[] Landed, byte[] Status) Flow(Mat drawing, Mat region, Point2f[] start, Streak streak, int flowLevels, out int coarser)
     {
         coarser = 0;
         var side = Math.Min(region.Width, region.Height);
         while (streak.Length / (1 << coarser) > MaxStreak && side >> (coarser + 1) >= 2 * FlowWindow) coarser++;
-        var drawingDetail = Photometry.Detail8(drawing);
-        var regionDetail = Photometry.Detail8(region);
+        using var drawingDetail = Photometry.Detail8(drawing);
+        using var regionDetail = Photometry.Detail8(region);
         for (var i = 0; i < coarser; i++)
         {
             Cv2.PyrDown(drawingDetail, drawingDetail);
             Cv2.PyrDown(regionDetail, regionDetail);
         }
-        // Halving maps pixel centres as x' = (x + ½)/2 − ½.
         var scale = 1.0 / (1 << coarser);
+        streak.ScaledBy(scale).Apply(drawingDetail);
+        // Halving maps pixel centres as x' = (x + ½)/2 − ½.
         Point2f Down(Point2f p) => new((float)((p.X + 0.5) * scale - 0.5), (float)((p.Y + 0.5) * scale - 0.5));
         Point2f Up(Point2f p) => new((float)((p.X + 0.5) / scale - 0.5), (float)((p.Y + 0.5) / scale - 0.5));
         var from = start.Select(Down).ToArray();
         var landed = from.ToArray();
         Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, from, ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
             new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
-        drawingDetail.Dispose();
-        regionDetail.Dispose();
         return (landed.Select(Up).ToArray(), status);
     }
 
