@@ -21,6 +21,12 @@ internal sealed class MarkerModel : IDisposable
     private const double TiltedViewDegrees = 60;
     /// <summary>Directions the tilted views are squeezed along, spread over half a turn (a squeeze has no sign).</summary>
     private const int TiltDirections = 4;
+    /// <summary>
+    /// Directions of the motion-blurred views, over half a turn, and their streak as a share of the picture's longer
+    /// side: a swing of the camera smears a frame's corners, and the sharp picture's descriptors stop matching.
+    /// </summary>
+    private const int BlurDirections = 4;
+    private const double BlurShare = 0.03;
     /// <summary>Features closer than this share of the picture's longer side are one spot seen in two views.</summary>
     public const double SameSpot = 0.012;
     /// <summary>A view's feature this few bits from one kept at the same spot repeats it.</summary>
@@ -114,13 +120,16 @@ internal sealed class MarkerModel : IDisposable
     private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
     {
         var squeeze = Math.Cos(TiltedViewDegrees * Math.PI / 180);
-        var views = new List<(double Direction, double Sx, double Sy, int Features)> { (0, 1, 1, Features), (0, 0.5, 0.5, ViewFeatures) };
-        for (var i = 0; i < TiltDirections; i++) views.Add((180.0 * i / TiltDirections, squeeze, 1, ViewFeatures));
+        var views = new List<(double Direction, double Sx, double Sy, double Blur, int Features)> { (0, 1, 1, 0, Features), (0, 0.5, 0.5, 0, ViewFeatures) };
+        for (var i = 0; i < TiltDirections; i++) views.Add((180.0 * i / TiltDirections, squeeze, 1, 0, ViewFeatures));
+        for (var i = 0; i < BlurDirections; i++) views.Add((180.0 * i / BlurDirections, 0.5, 0.5, BlurShare, ViewFeatures));
         var points = new List<Point2f>();
         var descriptors = new List<Mat>();
-        foreach (var (direction, sx, sy, count) in views)
+        foreach (var (direction, sx, sy, blur, count) in views)
         {
             using var turned = Turned(baseImage, direction, out var toBase, out var inside);
+            var streak = (int)Math.Round(blur * Math.Max(baseImage.Width, baseImage.Height));
+            if (streak > 1) Cv2.Blur(turned, turned, new Size(streak, 1));
             using var view = new Mat();
             using var viewInside = new Mat();
             Cv2.Resize(turned, view, new Size(0, 0), sx, sy, InterpolationFlags.Area);

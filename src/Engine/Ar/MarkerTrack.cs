@@ -28,6 +28,9 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
         Homography = homography;
     }
 
+    /// <summary>The motion blur (full-frame pixels) the picture was last aligned with: the next frame likely has about as much.</summary>
+    public Streak Blur { get; set; }
+
     /// <summary>Located in the previous frame, so flow can follow it.</summary>
     public bool Following => Homography != null;
 

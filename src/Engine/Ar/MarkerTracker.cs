@@ -14,6 +14,8 @@ public sealed class MarkerTracker : IDisposable
 {
     private const int MinFlowPoints = 8;
     private const int PredictionPoints = 30;
+    /// <summary>Share of the frame time a camera's shutter is commonly open: the motion blur of a frame is this share of its motion.</summary>
+    private const double ShutterShare = 0.5;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -118,14 +120,14 @@ public sealed class MarkerTracker : IDisposable
             if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
             else grey.CopyTo(work);
 
-            var located = new Dictionary<int, double[,]>();
+            var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
             {
                 flowFrame ??= new FlowFrame(work, workScale);
-                var h = Follow(track, work, workScale, flowFrame);
-                if (h != null) located[track.Marker.Id] = h;
+                var followed = Follow(track, work, workScale, flowFrame);
+                if (followed != null) located[track.Marker.Id] = followed.Value;
                 else lostOne = true;
             }
 
@@ -139,14 +141,14 @@ public sealed class MarkerTracker : IDisposable
                 else
                 {
                     searchedBand = (searchedBand + 1) % Settings.SearchBandsWhileTracking;
-                    var followed = located.Select(l => Homographies.Corners(l.Value, tracks[l.Key].Marker.Width, tracks[l.Key].Marker.Height)
+                    var followed = located.Select(l => Homographies.Corners(l.Value.Homography, tracks[l.Key].Marker.Width, tracks[l.Key].Marker.Height)
                         .Select(c => c * (float)workScale).ToArray()).ToList();
                     candidates = search.Search(work, workScale, wanted, FeatureSearch.Band(work.Size(), searchedBand, Settings.SearchBandsWhileTracking), followed);
                 }
                 foreach (var (id, guess, _) in candidates)
                 {
                     var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
-                    if (aligned != null) located[id] = aligned;
+                    if (aligned != null) located[id] = aligned.Value;
                 }
             }
 
@@ -158,7 +160,7 @@ public sealed class MarkerTracker : IDisposable
             }
             previousFlowFrame?.Dispose();
             previousFlowFrame = flowFrame;
-            return tracks.Select(t => Report(t, located.GetValueOrDefault(t.Marker.Id), frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
+            return tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
         }
     }
 
@@ -184,7 +186,7 @@ public sealed class MarkerTracker : IDisposable
     /// Carries a marker from the previous frame: its last motion predicts where it went, flow of a sample of its
     /// track points corrects that, and the alignment to its picture refines it.
     /// </summary>
-    private double[,]? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
+    private (double[,] Homography, Streak Blur)? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
     {
         var predicted = track.Predicted();
         var guess = predicted;
@@ -196,7 +198,20 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
                 ?? predicted;
         }
-        return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation);
+        return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track));
+    }
+
+    /// <summary>
+    /// The motion blur to expect: as much as the frame it was found in had, or, once the motion between two frames is
+    /// known, a streak along the picture's motion half as long as it (a common share of the frame time the shutter is open).
+    /// </summary>
+    private static Streak LikelyBlur(MarkerTrack track)
+    {
+        if (track.EarlierHomography == null) return track.Blur;
+        var (x, y) = (track.Model!.Width / 2.0, track.Model.Height / 2.0);
+        var motion = Homographies.Apply(track.Homography!, x, y) - Homographies.Apply(track.EarlierHomography, x, y);
+        var degrees = Math.Atan2(motion.Y, motion.X) * 180 / Math.PI;
+        return new Streak((degrees + 360) % 180, ShutterShare * motion.Length());
     }
 
     /// <summary>
@@ -238,19 +253,23 @@ public sealed class MarkerTracker : IDisposable
         return flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3) ? flowed : null;
     }
 
-    /// <summary>Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates.</summary>
-    private static double[,]? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort, double minCorrelation)
+    /// <summary>
+    /// Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates;
+    /// <paramref name="blur"/> is the motion blur the frame likely has.
+    /// </summary>
+    private static (double[,] Homography, Streak Blur)? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort,
+        double minCorrelation, Streak? blur = null)
     {
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
-        var aligned = TemplateAligner.Align(model, work, workScale, guess, effort);
+        var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
         if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
-        var h = aligned.Value.Homography;
-        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? h : null;
+        var (h, _, streak) = aligned.Value;
+        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? (h, streak) : null;
     }
 
-    private MarkerResult Report(MarkerTrack track, double[,]? located, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
+    private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
     {
         var marker = track.Marker;
         var change = TrackingChange.None;
@@ -258,7 +277,9 @@ public sealed class MarkerTracker : IDisposable
         if (dt <= 0 || dt > 1) dt = 1 / 30.0;
         track.LastTimestamp = timestamp;
         var wasFollowing = track.Following;
+        var located = found?.Homography;
         track.Locate(located);
+        track.Blur = found?.Blur ?? default;
         if (located == null)
         {
             track.MissedFrames++;

@@ -15,6 +15,11 @@ internal static class Photometry
     private const int Cells = 4;
     /// <summary>A marker counts as in view when this much of it shows.</summary>
     private const double SeenShare = 0.6;
+    /// <summary>A frame that correlates this well with the sharp drawing is not looked at for motion blur.</summary>
+    private const double SharpEnough = 0.8;
+    /// <summary>Streak lengths (pixels of the small copies) first tried, and rounds of refining the best.</summary>
+    private static readonly double[] ShortStreaks = [4, 9];
+    private const int StreakSteps = 3;
 
     /// <summary>
     /// Rescales <paramref name="drawing"/> in place to the mean and contrast of <paramref name="frame"/> under
@@ -23,24 +28,82 @@ internal static class Photometry
     /// no fine pixels, and the copies cost a fraction of the full pictures. The correlation is that of the best-matching
     /// cells of a 4×4 grid that together hold <see cref="SeenShare"/> of the masked pixels: a hand or a glare over the rest
     /// of the picture does not make a marker that still shows look absent.
+    /// A frame may be blurred by motion: the streak that makes the drawing match best is looked for near
+    /// <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), all over when nothing hints at the
+    /// blur (null) and the sharp drawing matches poorly, and returned in <paramref name="streak"/> (in the pictures'
+    /// pixels; <paramref name="drawing"/> is left sharp: blurring commutes with the brightness match).
     /// </summary>
-    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask)
+    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak)
     {
+        streak = default;
         if (Cv2.CountNonZero(mask) < 64) return double.NaN;
         var scale = Math.Min(1, (double)CheckWidth / drawing.Width);
         var size = new Size(Math.Max(8, (int)Math.Round(drawing.Width * scale)), Math.Max(8, (int)Math.Round(drawing.Height * scale)));
         using var smallDrawing = Shrunk(drawing, size, InterpolationFlags.Linear);
         using var smallFrame = Shrunk(frame, size, InterpolationFlags.Linear);
         using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
-        using var drawingDetail = Detail(smallDrawing);
         using var frameDetail = Detail(smallFrame);
-        var (grey, cells) = Statistics(smallDrawing, smallFrame, drawingDetail, frameDetail, smallMask);
-        var detail = BestCells(cells);
-        if (grey.N == 0 || grey.DeviationA < 1 || grey.DeviationB < 1) return double.NaN;
-        if (detail.DeviationA < 1e-3 || detail.DeviationB < 1e-3) return double.NaN;
-        var gain = grey.DeviationB / grey.DeviationA;
-        drawing.ConvertTo(drawing, MatType.CV_8UC1, gain, grey.MeanB - gain * grey.MeanA);
-        return detail.Covariance / (detail.DeviationA * detail.DeviationB);
+        var best = Check(smallDrawing, smallFrame, frameDetail, smallMask, default);
+        if (likely is { Blurs: true } hint)
+        {
+            best = Better(best, Check(smallDrawing, smallFrame, frameDetail, smallMask, hint.ScaledBy(scale)));
+            if (best.Streak.Blurs) best = NearerStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
+        }
+        else if (likely == null && !(best.Correlation >= SharpEnough)) best = BestStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
+        if (double.IsNaN(best.Correlation)) return double.NaN;
+        streak = best.Streak.ScaledBy(1 / scale);
+        var gain = best.Grey.DeviationB / best.Grey.DeviationA;
+        drawing.ConvertTo(drawing, MatType.CV_8UC1, gain, best.Grey.MeanB - gain * best.Grey.MeanA);
+        return best.Correlation;
+    }
+
+    /// <summary>
+    /// The streak (in pixels of the small copies) that best explains the frame: a coarse look over four directions and two
+    /// lengths, then nearer ones around the best.
+    /// </summary>
+    private static Match BestStreak(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Match sharp)
+    {
+        var best = sharp;
+        foreach (var degrees in new[] { 0.0, 45, 90, 135 })
+        foreach (var length in ShortStreaks)
+            best = Better(best, Check(drawing, frame, frameDetail, mask, new Streak(degrees, length)));
+        return best.Streak.Blurs ? NearerStreak(drawing, frame, frameDetail, mask, best) : best;
+    }
+
+    /// <summary>The streak of <paramref name="best"/> turned, then stretched, in ever smaller steps, to where it matches best.</summary>
+    private static Match NearerStreak(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Match best)
+    {
+        for (var step = 0; step < StreakSteps; step++)
+        {
+            var turn = 22.5 / (1 << step);
+            var streak = best.Streak;
+            foreach (var degrees in new[] { streak.Degrees + turn, streak.Degrees + 180 - turn })
+                best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Degrees = degrees % 180 }));
+            var stretch = 1 + 0.4 / (1 << step);
+            streak = best.Streak;
+            foreach (var length in new[] { streak.Length * stretch, streak.Length / stretch })
+                best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Length = length }));
+        }
+        return best;
+    }
+
+    private static Match Better(Match a, Match b) => b.Correlation > a.Correlation || double.IsNaN(a.Correlation) ? b : a;
+
+    /// <summary>The drawing blurred by <paramref name="streak"/>, measured against the frame.</summary>
+    private static Match Check(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Streak streak)
+    {
+        using var blurred = drawing.Clone();
+        streak.Apply(blurred);
+        using var detail = Detail(blurred);
+        var (grey, cells) = Statistics(blurred, frame, detail, frameDetail, mask);
+        return new Match(streak, grey, BestCells(cells));
+    }
+
+    private readonly record struct Match(Streak Streak, Moments Grey, Moments Detail)
+    {
+        public double Correlation => Grey.N == 0 || Grey.DeviationA < 1 || Grey.DeviationB < 1 || Detail.DeviationA < 1e-3 || Detail.DeviationB < 1e-3
+            ? double.NaN
+            : Detail.Covariance / (Detail.DeviationA * Detail.DeviationB);
     }
 
     private static Mat Shrunk(Mat image, Size size, InterpolationFlags interpolation)

@@ -15,6 +15,8 @@ internal static class TemplateAligner
     private const int MinPoints = 8;
     private const double InnerMargin = 3;
     private const int FlowWindow = 15;
+    /// <summary>Longest motion streak (pixels) flow is run on; see <see cref="Flow"/>.</summary>
+    private const double MaxStreak = 8;
     private const double MaxAlignWidth = 300;
     /// <summary>
     /// How hard to align: at most <paramref name="Rounds"/> rounds with flow over <paramref name="FlowLevels"/> pyramid levels,
@@ -35,23 +37,29 @@ internal static class TemplateAligner
     /// <summary>
     /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) on <paramref name="work"/>, the grey frame
     /// shrunk by <paramref name="workScale"/>. Null when the picture is not in view or too few of its corners can be followed.
+    /// <paramref name="blur"/> is the motion blur the frame likely has (full-frame pixels), null when nothing hints at it;
+    /// the result has the blur it was aligned with.
     /// </summary>
-    public static (double[,] Homography, double Correlation)? Align(MarkerModel model, Mat work, double workScale, double[,] guess, Effort effort)
+    public static (double[,] Homography, double Correlation, Streak Blur)? Align(MarkerModel model, Mat work, double workScale, double[,] guess,
+        Effort effort, Streak? blur = null)
     {
         var correlation = double.NaN;
+        var aligned = default(Streak);
         for (var round = 0; round < effort.Rounds; round++)
         {
-            var step = Refine(model, work, workScale, guess, effort.FlowLevels);
+            var step = Refine(model, work, workScale, guess, effort.FlowLevels, blur);
             if (step == null) return null;
             var moved = Homographies.Corners(guess, model.Width, model.Height)
                 .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
-            (guess, correlation) = step.Value;
+            (guess, correlation, aligned) = step.Value;
+            blur = aligned;
             if (moved < effort.SettledPixels) break;
         }
-        return (guess, correlation);
+        return (guess, correlation, aligned);
     }
 
-    private static (double[,] Homography, double Correlation)? Refine(MarkerModel model, Mat work, double workScale, double[,] guess, int flowLevels)
+    private static (double[,] Homography, double Correlation, Streak Blur)? Refine(MarkerModel model, Mat work, double workScale, double[,] guess,
+        int flowLevels, Streak? blur)
     {
         var pictureToWork = Homographies.Multiply(Homographies.Scale(workScale), guess);
         var corners = Homographies.Corners(pictureToWork, model.Width, model.Height);
@@ -83,7 +91,8 @@ internal static class TemplateAligner
         using var inner = InnerMask(drawnCorners, region.Size(), InnerMargin);
         // Flow windows must not reach over the picture's edge, where the drawing and the desk differ.
         using var windowsInside = InnerMask(drawnCorners, region.Size(), FlowWindow / 2 + 2);
-        var correlation = Photometry.MatchAndCorrelate(drawing, region, inner);
+        var frameToRegion = workScale * shrink;
+        var correlation = Photometry.MatchAndCorrelate(drawing, region, inner, blur?.ScaledBy(frameToRegion), out var streak);
         if (double.IsNaN(correlation)) return null;
 
         var from = new List<Point2f>();
@@ -104,12 +113,7 @@ internal static class TemplateAligner
         }
         if (from.Count < MinPoints) return null;
 
-        // Flow on the detail of both pictures: uneven light on the desk is smooth and drops out.
-        using var drawingDetail = Photometry.Detail8(drawing);
-        using var regionDetail = Photometry.Detail8(region);
-        var landed = start.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, start.ToArray(), ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
-            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
+        var (landed, status) = Flow(drawing, region, start.ToArray(), streak, flowLevels, out var coarser);
         var regionToFrame = Homographies.Multiply(Homographies.Scale(1 / workScale), Homographies.InvertScaleShift(workToRegion));
         var picture = new List<Point2f>();
         var frame = new List<Point2f>();
@@ -123,9 +127,39 @@ internal static class TemplateAligner
             frame.Add(new Point2f(f.X, f.Y));
         }
         if (picture.Count < MinPoints) return null;
-        var refined = HomographyFit.Fit(picture, frame, 1.5 / (workScale * shrink), out var inliers, across);
+        var refined = HomographyFit.Fit(picture, frame, 1.5 * (1 << coarser) / (workScale * shrink), out var inliers, across);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
-        return (refined, correlation);
+        return (refined, correlation, streak.ScaledBy(1 / frameToRegion));
+    }
+
+    /// <summary>
+    /// Where the points <paramref name="start"/> of the drawing land in the region, by flow on the detail of both pictures
+    /// (uneven light on the desk is smooth and drops out), the drawing's blurred by the region's motion
+    /// <paramref name="streak"/>. Flow slides along a long streak, where a blurred view has no detail: such views are
+    /// followed <paramref name="coarser"/> halvings down, where the streak is short (and blurring costs less).
+    /// </summary>
+    private static (Point2f[] Landed, byte[] Status) Flow(Mat drawing, Mat region, Point2f[] start, Streak streak, int flowLevels, out int coarser)
+    {
+        coarser = 0;
+        var side = Math.Min(region.Width, region.Height);
+        while (streak.Length / (1 << coarser) > MaxStreak && side >> (coarser + 1) >= 2 * FlowWindow) coarser++;
+        using var drawingDetail = Photometry.Detail8(drawing);
+        using var regionDetail = Photometry.Detail8(region);
+        for (var i = 0; i < coarser; i++)
+        {
+            Cv2.PyrDown(drawingDetail, drawingDetail);
+            Cv2.PyrDown(regionDetail, regionDetail);
+        }
+        var scale = 1.0 / (1 << coarser);
+        streak.ScaledBy(scale).Apply(drawingDetail);
+        // Halving maps pixel centres as x' = (x + ½)/2 − ½.
+        Point2f Down(Point2f p) => new((float)((p.X + 0.5) * scale - 0.5), (float)((p.Y + 0.5) * scale - 0.5));
+        Point2f Up(Point2f p) => new((float)((p.X + 0.5) / scale - 0.5), (float)((p.Y + 0.5) / scale - 0.5));
+        var from = start.Select(Down).ToArray();
+        var landed = from.ToArray();
+        Cv2.CalcOpticalFlowPyrLK(drawingDetail, regionDetail, from, ref landed, out var status, out _, new Size(FlowWindow, FlowWindow), flowLevels,
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
+        return (landed.Select(Up).ToArray(), status);
     }
 
     /// <summary>
