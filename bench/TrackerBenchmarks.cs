@@ -5,8 +5,8 @@ using Engine.Ar.Synthetic;
 namespace Bench;
 
 /// <summary>
-/// Tracker time per frame on one core: while following a moving picture, and while searching
-/// (a fresh search in each frame, with the picture in view and with only the desk in view).
+/// Tracker time per frame on one core: while following a moving picture (or two side by side), and while
+/// searching (a fresh search in each frame, with the picture in view and with only the desk in view).
 /// </summary>
 [MemoryDiagnoser]
 public class TrackerBenchmarks
@@ -14,6 +14,7 @@ public class TrackerBenchmarks
     private const int Frames = 40;
     private readonly List<CameraFrame> withPicture = new();
     private readonly List<CameraFrame> deskOnly = new();
+    private readonly List<CameraFrame> withTwo = new();
     private MarkerTracker tracker = null!;
     private int next;
     private int step = 1;
@@ -30,7 +31,7 @@ public class TrackerBenchmarks
         OpenCvSharp.Cv2.SetNumThreads(1);
         var parts = Size.Split('x');
         var (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
-        var pictures = Enumerable.Range(0, Markers).Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % 2], 800, 600, 100 + i)).ToList();
+        var pictures = Enumerable.Range(0, Math.Max(2, Markers)).Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % 2], 800, 600, 100 + i)).ToList();
         using var desk = DeskTextures.Clutter(1024, 1);
         using (var camera = new VirtualCamera([new VirtualMarker(pictures[0])], width, height, deskTexture: desk))
         {
@@ -45,8 +46,17 @@ public class TrackerBenchmarks
                 deskOnly.Add(camera.ReadFrame()!);
             }
         }
+        using (var camera = new VirtualCamera([new VirtualMarker(pictures[0], CenterX: -0.55, Width: 0.9), new VirtualMarker(pictures[1], CenterX: 0.55, Width: 0.9)],
+                   width, height, deskTexture: desk))
+        {
+            for (var i = 0; i < Frames; i++)
+            {
+                camera.Pose = VirtualCameraPose.Default with { Distance = 2.2, Tilt = 25 * Math.Sin(i * 0.15), Azimuth = 3 * i, TargetY = 0.1 * Math.Sin(i * 0.2) };
+                withTwo.Add(camera.ReadFrame()!);
+            }
+        }
         tracker = new MarkerTracker(CameraIntrinsics.FromFieldOfView(width, height));
-        foreach (var (picture, i) in pictures.Select((p, i) => (p, i))) tracker.Register("picture" + i, picture);
+        foreach (var (picture, i) in pictures.Take(Markers).Select((p, i) => (p, i))) tracker.Register("picture" + i, picture);
         foreach (var picture in pictures) picture.Dispose();
         tracker.Process(withPicture[0]);
     }
@@ -58,6 +68,15 @@ public class TrackerBenchmarks
         if (next + step is < 0 or >= Frames) step = -step;
         next += step;
         return tracker.Process(withPicture[next]).Count(r => r.Visible);
+    }
+
+    /// <summary>Two pictures in view (the second one is registered only with 20 markers), back and forth.</summary>
+    [Benchmark]
+    public int TrackingTwoInView()
+    {
+        if (next + step is < 0 or >= Frames) step = -step;
+        next += step;
+        return tracker.Process(withTwo[next]).Count(r => r.Visible);
     }
 
     [Benchmark]
@@ -79,6 +98,6 @@ public class TrackerBenchmarks
     public void Cleanup()
     {
         tracker.Dispose();
-        foreach (var frame in withPicture.Concat(deskOnly)) frame.Dispose();
+        foreach (var frame in withPicture.Concat(deskOnly).Concat(withTwo)) frame.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -110,24 +111,31 @@ internal sealed class DescriptorIndex
         Span<int> bestAt = stackalloc int[MarkerCount];
         Span<Point2f> bestSpot = stackalloc Point2f[MarkerCount];
         var sameSpotSquared = (float)(sameSpot * sameSpot);
+        var queries = query.Length / Words;
+        Span<int> keys = stackalloc int[Tables];
+        Span<int> nextKeys = stackalloc int[Tables];
         fixed (ulong* queryStart = query)
         fixed (int* bucketStarts = bucketStart)
         fixed (Entry* entryStart = entries)
         {
-            for (var q = 0; q < query.Length / Words; q++)
+            if (queries > 0) KeysOf(queryStart, bucketStarts, keys);
+            for (var q = 0; q < queries; q++)
             {
                 var a = queryStart + q * Words;
                 ulong a0 = a[0], a1 = a[1], a2 = a[2], a3 = a[3];
+                // The tables are far larger than the caches: this query's buckets are fetched, and the next one's
+                // keys looked up, while this one is compared, so the waits for memory overlap.
+                for (var table = 0; table < Tables; table++) Prefetch(entryStart + table * Count + bucketStarts[table * (buckets + 1) + keys[table]]);
+                if (q + 1 < queries) KeysOf(a + Words, bucketStarts, nextKeys);
                 best.Fill(int.MaxValue);
                 second.Fill(int.MaxValue);
                 bestAt.Fill(-1);
                 for (var table = 0; table < Tables; table++)
                 {
-                    var key = Key(new ReadOnlySpan<ulong>(a, Words), keyBits[table]);
                     var starts = bucketStarts + table * (buckets + 1);
                     var tableEntries = entryStart + table * Count;
-                    var end = tableEntries + starts[key + 1];
-                    for (var e = tableEntries + starts[key]; e < end; e++)
+                    var end = tableEntries + starts[keys[table] + 1];
+                    for (var e = tableEntries + starts[keys[table]]; e < end; e++)
                     {
                         var d = BitOperations.PopCount(a0 ^ e->D0) + BitOperations.PopCount(a1 ^ e->D1) +
                                 BitOperations.PopCount(a2 ^ e->D2) + BitOperations.PopCount(a3 ^ e->D3);
@@ -159,9 +167,25 @@ internal sealed class DescriptorIndex
                     else other = Math.Min(other, best[m]);
                 }
                 if (nearest >= 0) found.Add((q, nearest, bestAt[nearest] - markerStart[nearest], best[nearest], second[nearest], other));
+                nextKeys.CopyTo(keys);
             }
         }
         return found;
+    }
+
+    /// <summary>The keys of <paramref name="descriptor"/> in every table; their buckets' starts are prefetched.</summary>
+    private unsafe void KeysOf(ulong* descriptor, int* bucketStarts, Span<int> keys)
+    {
+        for (var table = 0; table < Tables; table++)
+        {
+            keys[table] = Key(new ReadOnlySpan<ulong>(descriptor, Words), keyBits[table]);
+            Prefetch(bucketStarts + table * (buckets + 1) + keys[table]);
+        }
+    }
+
+    private static unsafe void Prefetch(void* address)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(address);
     }
 
     private static int Key(ReadOnlySpan<ulong> descriptor, int[] bits)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -23,6 +24,18 @@ internal sealed class FeatureSearch : IDisposable
     /// the same picture: weak pictures would lose too many of their few features to a stricter test.
     /// </summary>
     private const double OtherMarkerRatio = 0.9;
+
+    /// <summary>Share of the frame's longer side by which a band reaches into its neighbours.</summary>
+    private const double BandOverlap = 0.06;
+
+    /// <summary>A search of less than this share of the frame is not worth starting: a marker would not fit.</summary>
+    private const double MinShare = 0.05;
+
+    /// <summary>
+    /// A band is searched shrunk as far as ORB's second pyramid level: markers large enough to be looked for still
+    /// show plenty of features there, and the band costs two thirds as much.
+    /// </summary>
+    private const double BandScale = 1 / 1.44;
 
     private DescriptorIndex index = new([]);
     private int[] indexedIds = [];
@@ -56,13 +69,30 @@ internal sealed class FeatureSearch : IDisposable
     /// frame shrunk by <paramref name="workScale"/>; results are in full-frame pixels. One pass of matching
     /// serves every marker; homographies are fitted for at most <see cref="TrackerSettings.MarkersPerSearch"/>
     /// of them, those with the most matches, so a search costs about the same however many are registered.
+    /// Given an <paramref name="area"/> (work pixels), only that part of the frame is searched, shrunk by
+    /// <see cref="BandScale"/>, and none of the <paramref name="covered"/> quads in it (work pixels: the places of tracked
+    /// markers); the frame features are as dense there as in a whole search.
     /// </summary>
-    public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted)
+    public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted,
+        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null)
     {
         var found = new List<(int, double[,], int)>();
         if (wanted.Count == 0) return found;
+        var part = area ?? new Rect(0, 0, work.Width, work.Height);
+        using var mask = Uncovered(part, covered, out var open);
+        var share = open / ((double)work.Width * work.Height);
+        if (share < MinShare) return found;
+        var shrink = area == null ? 1 : BandScale;
+        // Resizing replaces the view's pixels, never the work frame's.
+        using var view = new Mat(work, part);
+        if (shrink < 1)
+        {
+            Cv2.Resize(view, view, new Size(0, 0), shrink, shrink, InterpolationFlags.Linear);
+            if (mask != null) Cv2.Resize(mask, mask, view.Size(), 0, 0, InterpolationFlags.Nearest);
+        }
+        orb.MaxFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
         using var descriptors = new Mat();
-        orb.DetectAndCompute(work, null, out var keyPoints, descriptors);
+        orb.DetectAndCompute(view, mask!, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
         var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)>();
         foreach (var (query, marker, train, best, second, other) in index.Match(descriptors, MarkerModel.SameSpot))
@@ -72,7 +102,7 @@ internal sealed class FeatureSearch : IDisposable
             if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>());
             pair.Picture.Add(model.KeyPoints[train]);
             var p = keyPoints[query].Pt;
-            pair.Frame.Add(new Point2f((float)(p.X / workScale), (float)(p.Y / workScale)));
+            pair.Frame.Add(new Point2f((float)((p.X / shrink + part.X) / workScale), (float)((p.Y / shrink + part.Y) / workScale)));
         }
         // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
         var likely = matches.Where(m => m.Value.Picture.Count >= settings.MinInliers * 3 / 2)
@@ -83,6 +113,32 @@ internal sealed class FeatureSearch : IDisposable
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
         return found;
+    }
+
+    /// <summary>
+    /// Band <paramref name="band"/> of <paramref name="bands"/> across the longer side of a frame of <paramref name="size"/>,
+    /// widened by <see cref="BandOverlap"/> on both sides so that a marker on the border between two is mostly in one.
+    /// </summary>
+    public static Rect Band(Size size, int band, int bands)
+    {
+        var across = size.Width >= size.Height;
+        var length = across ? size.Width : size.Height;
+        var overlap = (int)Math.Round(length * BandOverlap);
+        var start = Math.Max(0, length * band / bands - overlap);
+        var end = Math.Min(length, length * (band + 1) / bands + overlap);
+        return across ? new Rect(start, 0, end - start, size.Height) : new Rect(0, start, size.Width, end - start);
+    }
+
+    /// <summary>Where in <paramref name="part"/> no quad lies (null when none reaches into it), and how many pixels that is.</summary>
+    private static Mat? Uncovered(Rect part, IReadOnlyList<Vector2[]>? covered, out long open)
+    {
+        open = (long)part.Width * part.Height;
+        if (covered == null || covered.Count == 0) return null;
+        var mask = new Mat(part.Size, MatType.CV_8UC1, Scalar.All(255));
+        foreach (var quad in covered)
+            Cv2.FillConvexPoly(mask, quad.Select(c => new Point((int)Math.Round(c.X) - part.X, (int)Math.Round(c.Y) - part.Y)).ToArray(), Scalar.All(0));
+        open = Cv2.CountNonZero(mask);
+        return mask;
     }
 
     /// <summary>A robust homography and its number of inliers; null when none is found.</summary>

@@ -22,7 +22,8 @@ public sealed class MarkerTracker : IDisposable
     private readonly FeatureSearch search;
     /// <summary>The previous frame for flow, kept only while some marker was located in it.</summary>
     private FlowFrame? previousFlowFrame;
-    private int framesSinceSearch;
+    /// <summary>The band of the frame searched last while markers were followed.</summary>
+    private int searchedBand;
 
     public MarkerTracker(CameraIntrinsics intrinsics, TrackerSettings? settings = null)
     {
@@ -130,13 +131,21 @@ public sealed class MarkerTracker : IDisposable
                 else lostOne = true;
             }
 
-            framesSinceSearch++;
             var wanted = tracks.Where(t => t.Model != null && !located.ContainsKey(t.Marker.Id)).ToDictionary(t => t.Marker.Id, t => t.Model!);
-            var due = located.Count == 0 || lostOne || framesSinceSearch >= Settings.SearchEveryWhileTracking;
-            if (wanted.Count > 0 && due)
+            if (wanted.Count > 0)
             {
-                framesSinceSearch = 0;
-                foreach (var (id, guess, _) in search.Search(work, workScale, wanted))
+                // While markers are followed, each frame searches one band of it for the others, away from the followed
+                // ones: every place is still searched every few frames, at a small and even cost per frame.
+                List<(int Id, double[,] Homography, int Inliers)> candidates;
+                if (located.Count == 0 || lostOne) candidates = search.Search(work, workScale, wanted);
+                else
+                {
+                    searchedBand = (searchedBand + 1) % Settings.SearchBandsWhileTracking;
+                    var followed = located.Select(l => Homographies.Corners(l.Value.Homography, tracks[l.Key].Marker.Width, tracks[l.Key].Marker.Height)
+                        .Select(c => c * (float)workScale).ToArray()).ToList();
+                    candidates = search.Search(work, workScale, wanted, FeatureSearch.Band(work.Size(), searchedBand, Settings.SearchBandsWhileTracking), followed);
+                }
+                foreach (var (id, guess, _) in candidates)
                 {
                     var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
                     if (aligned != null) located[id] = aligned.Value;
@@ -162,9 +171,14 @@ public sealed class MarkerTracker : IDisposable
     /// </summary>
     private static void Shrink(Mat grey, Mat work, Size size)
     {
-        using var source = grey.Clone();
-        for (var width = grey.Width; width >= 2 * size.Width; width = (width + 1) / 2) Cv2.PyrDown(source, source);
-        Cv2.GaussianBlur(source, source, new Size(3, 3), 0);
+        using var source = new Mat();
+        var halved = grey;
+        for (var width = grey.Width; width >= 2 * size.Width; width = (width + 1) / 2)
+        {
+            Cv2.PyrDown(halved, source);
+            halved = source;
+        }
+        Cv2.GaussianBlur(halved, source, new Size(3, 3), 0);
         Cv2.Resize(source, work, size, 0, 0, InterpolationFlags.Linear);
     }
 

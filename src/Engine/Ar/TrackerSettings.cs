@@ -26,8 +26,11 @@ public sealed record TrackerSettings
     /// <summary>Correlation below which a tracked marker is dropped (lower than <see cref="FoundCorrelation"/>: hysteresis).</summary>
     public double KeepCorrelation { get; init; } = 0.5;
 
-    /// <summary>While some markers are tracked, the others are searched for every this many frames.</summary>
-    public int SearchEveryWhileTracking { get; init; } = 3;
+    /// <summary>
+    /// While some markers are tracked, each frame searches one of this many overlapping bands of it for the others,
+    /// so every place is searched once in this many frames.
+    /// </summary>
+    public int SearchBandsWhileTracking { get; init; } = 3;
 
     /// <summary>Markers a search fits a homography for at most: those with the most feature matches.</summary>
     public int MarkersPerSearch { get; init; } = 4;

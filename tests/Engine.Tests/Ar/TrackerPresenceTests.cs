@@ -42,6 +42,56 @@ public class TrackerPresenceTests : EngineTest
         }
     }
 
+    public static TheoryData<string, double, double, double, double> Arrivals => new()
+    {
+        // the second picture's kind, its place on the desk (marker widths), its width, the camera's tilt
+        { "photo", 0.75, 0.35, 0.9, 0 },
+        { "cartoon", 0.75, -0.45, 1.0, 0 },
+        { "photo", -0.55, 0.4, 0.85, 20 },
+        { "lowtexture", 0.7, 0.1, 1.0, 0 },
+        { "cartoon", 0.55, 0.45, 0.85, 35 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void ASecondPictureShowingUpWhileOneIsFollowedIsFoundWithinTwoFramesWhereverItShows(string kind, double x, double y, double width, double tilt)
+    {
+        var pictures = new[] { "cartoon", kind, "photo", "pattern" }.Select((k, i) => MarkerPictures.Create(k, 800, 600, 70 + i)).ToList();
+        using var desk = DeskTextures.Create("clutter", 1024, 5);
+        var followed = new VirtualMarker(pictures[0], CenterX: -0.75, Width: 0.8, Turn: 5);
+        using var before = new VirtualCamera([followed], deskTexture: desk);
+        using var after = new VirtualCamera([followed, new VirtualMarker(pictures[1], x, y, width, -20)], deskTexture: desk);
+        var late = new List<string>();
+        // It shows up at every point of the tracker's round of searches.
+        for (var arrival = 6; arrival < 9; arrival++)
+        {
+            using var tracker = new MarkerTracker(before.Intrinsics);
+            foreach (var (picture, i) in pictures.Select((p, i) => (p, i))) tracker.Register("picture" + i, picture);
+            int? foundAt = null;
+            for (var frame = 0; frame <= arrival + 2 && foundAt == null; frame++)
+            {
+                var camera = frame < arrival ? before : after;
+                camera.Pose = VirtualCameraPose.Default with { Distance = 2.6, Tilt = tilt, TargetX = 0.01 * frame, Azimuth = 15 };
+                using var image = camera.ReadFrame()!;
+                var results = tracker.Process(image);
+                Assert.True(results[0].Visible, $"the followed picture is held in frame {frame}");
+                if (frame < arrival) Assert.False(results[1].Visible, $"the second picture is not there yet in frame {frame}");
+                else
+                {
+                    Assert.True(camera.LastTruth[1].VisibleShare > 0.99 && Cover(camera.LastTruth[1].Corners, camera) >= 0.08,
+                        $"the second picture shows whole ({camera.LastTruth[1].VisibleShare:P0}) and large enough ({Cover(camera.LastTruth[1].Corners, camera):P0} of the frame)");
+                    if (results[1].Visible) foundAt = frame;
+                }
+            }
+            if (foundAt == null) late.Add($"showing up in frame {arrival}");
+        }
+        foreach (var picture in pictures) picture.Dispose();
+        Assert.True(late.Count == 0, $"not found within two frames after {string.Join(", ", late)}");
+    }
+
+    private static double Cover(System.Numerics.Vector2[] c, VirtualCamera camera) =>
+        Math.Abs(Enumerable.Range(0, 4).Sum(k => (double)c[k].X * c[(k + 1) % 4].Y - (double)c[(k + 1) % 4].X * c[k].Y) / 2) / (camera.Width * camera.Height);
+
     [Theory]
     [InlineData("wood")]
     [InlineData("cloth")]

@@ -88,6 +88,25 @@ public class TrackerSearchTests : EngineTest
         Assert.True(errors[^1] <= 6, $"worst corner error at first sight {errors[^1]:0.00} px");
     }
 
+    [Theory]
+    [InlineData(640, 480, 3)]
+    [InlineData(800, 450, 3)]
+    [InlineData(450, 800, 3)]
+    [InlineData(641, 480, 4)]
+    public void TheSearchBandsTogetherCoverTheWholeFrameAndOverlapTheirNeighbours(int width, int height, int count)
+    {
+        var bands = Enumerable.Range(0, count).Select(b => FeatureSearch.Band(new OpenCvSharp.Size(width, height), b, count)).ToList();
+        var across = width >= height;
+        var length = across ? width : height;
+        var (start, end) = across ? (bands.Select(b => b.Left).ToList(), bands.Select(b => b.Right).ToList()) : (bands.Select(b => b.Top).ToList(), bands.Select(b => b.Bottom).ToList());
+
+        Assert.All(bands, b => Assert.Equal(across ? height : width, across ? b.Height : b.Width));
+        Assert.Equal(0, start[0]);
+        Assert.Equal(length, end[^1]);
+        for (var b = 1; b < count; b++) Assert.True(end[b - 1] - start[b] >= 0.1 * length, $"bands {b - 1} and {b} overlap by {end[b - 1] - start[b]} px");
+        Assert.All(bands, b => Assert.True((across ? b.Width : b.Height) <= length / count + 0.13 * length, $"band {b} is too wide"));
+    }
+
     /// <summary>The nearest distance from which the picture covers no more than <paramref name="cover"/> of the frame.</summary>
     private static double DistanceCovering(VirtualCamera camera, VirtualCameraPose pose, double cover)
     {
