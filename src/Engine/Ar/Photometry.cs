@@ -28,9 +28,9 @@ internal static class Photometry
     /// no fine pixels, and the copies cost a fraction of the full pictures. The correlation is that of the best-matching
     /// cells of a 4×4 grid that together hold <see cref="SeenShare"/> of the masked pixels: a hand or a glare over the rest
     /// of the picture does not make a marker that still shows look absent.
-    /// A frame may be blurred by motion: the streak that makes the drawing match best is looked for near
-    /// <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), all over when nothing hints at the
-    /// blur (null) and the sharp drawing matches poorly, and returned in <paramref name="streak"/> (in the pictures'
+    /// A frame the sharp drawing matches poorly may be blurred by motion: the streak that makes the drawing match best is
+    /// looked for near <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), or all over when
+    /// nothing hints at the blur (null), and returned in <paramref name="streak"/> (in the pictures'
     /// pixels; <paramref name="drawing"/> is left sharp: blurring commutes with the brightness match).
     /// </summary>
     public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak)
@@ -44,12 +44,15 @@ internal static class Photometry
         using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
         using var frameDetail = Detail(smallFrame);
         var best = Check(smallDrawing, smallFrame, frameDetail, smallMask, default);
-        if (likely is { Blurs: true } hint)
+        if (!(best.Correlation >= SharpEnough))
         {
-            best = Better(best, Check(smallDrawing, smallFrame, frameDetail, smallMask, hint.ScaledBy(scale)));
-            if (best.Streak.Blurs) best = NearerStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
+            if (likely is { Blurs: true } hint)
+            {
+                best = Better(best, Check(smallDrawing, smallFrame, frameDetail, smallMask, hint.ScaledBy(scale)));
+                if (best.Streak.Blurs) best = NearerStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
+            }
+            else if (likely == null) best = BestStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
         }
-        else if (likely == null && !(best.Correlation >= SharpEnough)) best = BestStreak(smallDrawing, smallFrame, frameDetail, smallMask, best);
         if (double.IsNaN(best.Correlation)) return double.NaN;
         streak = best.Streak.ScaledBy(1 / scale);
         var gain = best.Grey.DeviationB / best.Grey.DeviationA;

@@ -45,14 +45,19 @@ internal static class TemplateAligner
     {
         var correlation = double.NaN;
         var aligned = default(Streak);
+        var lastMove = double.PositiveInfinity;
         for (var round = 0; round < effort.Rounds; round++)
         {
             var step = Refine(model, work, workScale, guess, effort.FlowLevels, blur);
             if (step == null) return null;
             var moved = Homographies.Corners(guess, model.Width, model.Height)
                 .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
+            // A round's correlation is measured where it starts. A round that moves further than the one before runs away
+            // (flow in a smeared or partial view can), and where it lands is unchecked: keep where it started.
+            if (moved > lastMove && moved >= effort.SettledPixels) return (guess, step.Value.Correlation, step.Value.Blur);
             (guess, correlation, aligned) = step.Value;
             blur = aligned;
+            lastMove = moved;
             if (moved < effort.SettledPixels) break;
         }
         return (guess, correlation, aligned);
