@@ -32,10 +32,10 @@ internal sealed class FeatureSearch : IDisposable
     private const double MinShare = 0.05;
 
     /// <summary>
-    /// A band is searched shrunk as far as ORB's second pyramid level: markers large enough to be looked for still
-    /// show plenty of features there, and the band costs two thirds as much.
+    /// A band is searched shrunk to ORB's first pyramid level: markers large enough to be looked for still show plenty of
+    /// features there, and the band costs a fifth less. Shrunk further, pictures covering 5-7 % of the frame were missed.
     /// </summary>
-    private const double BandScale = 1 / 1.44;
+    private const double BandScale = 1 / 1.2;
 
     private DescriptorIndex index = new([]);
     private int[] indexedIds = [];

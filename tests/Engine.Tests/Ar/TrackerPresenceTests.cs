@@ -44,12 +44,15 @@ public class TrackerPresenceTests : EngineTest
 
     public static TheoryData<string, double, double, double, double> Arrivals => new()
     {
-        // the second picture's kind, its place on the desk (marker widths), its width, the camera's tilt
+        // the second picture's kind, its place on the desk (marker widths), its width, the camera's tilt; the last two
+        // cover only 5-7 % of the frame
         { "photo", 0.75, 0.35, 0.9, 0 },
         { "cartoon", 0.75, -0.45, 1.0, 0 },
         { "photo", -0.55, 0.4, 0.85, 20 },
         { "lowtexture", 0.7, 0.1, 1.0, 0 },
         { "cartoon", 0.55, 0.45, 0.85, 35 },
+        { "photo", -0.55, 0.4, 0.68, 20 },
+        { "cartoon", 0.55, 0.45, 0.68, 35 },
     };
 
     [Theory]
@@ -78,7 +81,7 @@ public class TrackerPresenceTests : EngineTest
                 if (frame < arrival) Assert.False(results[1].Visible, $"the second picture is not there yet in frame {frame}");
                 else
                 {
-                    Assert.True(camera.LastTruth[1].VisibleShare > 0.99 && Cover(camera.LastTruth[1].Corners, camera) >= 0.08,
+                    Assert.True(camera.LastTruth[1].VisibleShare > 0.99 && Cover(camera.LastTruth[1].Corners, camera) >= 0.05,
                         $"the second picture shows whole ({camera.LastTruth[1].VisibleShare:P0}) and large enough ({Cover(camera.LastTruth[1].Corners, camera):P0} of the frame)");
                     if (results[1].Visible) foundAt = frame;
                 }
