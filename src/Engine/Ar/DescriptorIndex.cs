@@ -19,8 +19,17 @@ internal sealed class DescriptorIndex
     /// <summary>Keys of at most this many bits: enough to keep buckets small among the features of 20 markers.</summary>
     private const int MaxKeyBits = 16;
 
-    /// <summary>Only bits that are set in about half of the descriptors split them evenly; the keys are drawn from these many of the most even.</summary>
-    private const int EvenBits = 128;
+    private const int Bits = Words * 64;
+
+    /// <summary>Descriptors the key bits are chosen on: enough to tell the splits apart, and a choice costs a fraction of a marker's build.</summary>
+    private const int KeySample = 4096;
+
+    /// <summary>
+    /// Bounds on how often a bit is taken to differ between two views of a spot: a bit never seen to differ is not
+    /// free, and one differing half the time still costs.
+    /// </summary>
+    private const double MinFlip = 0.01;
+    private const double MaxFlip = 0.45;
 
     /// <summary>The descriptor bits each table keys by.</summary>
     private readonly int[][] keyBits;
@@ -61,7 +70,7 @@ internal sealed class DescriptorIndex
         // About one descriptor per key: fewer bits would compare more, more would miss more true matches.
         var keyLength = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(2, Count))), 8, MaxKeyBits);
         buckets = 1 << keyLength;
-        keyBits = ChooseKeyBits(descriptors, Count, keyLength);
+        keyBits = ChooseKeyBits(descriptors, where.ToArray(), owner.ToArray(), Count, keyLength);
         markerStart = new int[MarkerCount + 1];
         foreach (var m in owner) markerStart[m + 1]++;
         for (var m = 0; m < MarkerCount; m++) markerStart[m + 1] += markerStart[m];
@@ -196,19 +205,117 @@ internal sealed class DescriptorIndex
     }
 
     /// <summary>
-    /// ORB's bits are far from even on real pictures (some are set in nearly every descriptor), and keys of
-    /// such bits would pile most descriptors into a few buckets. The tables share out the most even bits.
+    /// ORB's descriptors crowd together on real pictures (their bits are far from even and strongly tied), so keys of
+    /// the most even bits still pile thousands into a few buckets. Each table's key is grown a bit at a time by the
+    /// bit that splits a sample of the descriptors best for what it costs: how often it differs between two views of
+    /// the same spot, since a true match lost in every table is lost. A bit already in other tables counts as
+    /// dearer, so the tables' misses stay apart.
     /// </summary>
-    private static int[][] ChooseKeyBits(ulong[] descriptors, int count, int keyLength)
+    private static int[][] ChooseKeyBits(ulong[] descriptors, Point2f[] where, int[] owner, int count, int keyLength)
     {
-        var ones = new int[Words * 64];
-        for (var i = 0; i < count; i++)
-        for (var b = 0; b < ones.Length; b++)
-            ones[b] += (int)((descriptors[i * Words + (b >> 6)] >> (b & 63)) & 1);
-        var even = Enumerable.Range(0, ones.Length).OrderBy(b => Math.Abs(ones[b] - count / 2.0)).ThenBy(b => b).Take(EvenBits).ToArray();
-        new Random(20260101).Shuffle(even);
-        return Enumerable.Range(0, Tables).Select(t => Enumerable.Range(0, keyLength).Select(j => even[(t * keyLength + j) % EvenBits]).ToArray()).ToArray();
+        var sample = Enumerable.Range(0, count).ToArray();
+        new Random(20260101).Shuffle(sample);
+        sample = sample.Take(KeySample).ToArray();
+        var price = SameSpotFlips(descriptors, where, owner, count, sample).Select(f => -Math.Log(1 - Math.Clamp(f, MinFlip, MaxFlip))).ToArray();
+        var used = new int[Bits];
+        var keys = new int[sample.Length];
+        var order = new int[sample.Length];
+        var sortKeys = new int[sample.Length];
+        var ones = new int[Bits];
+        var split = new double[Bits];
+        var tables = new int[Tables][];
+        for (var table = 0; table < Tables; table++)
+        {
+            Array.Clear(keys);
+            var chosen = new List<int>();
+            // Pairs of the sample (itself included) sharing a key: a query like the stored ones is compared with this many.
+            var pairs = (double)sample.Length * sample.Length;
+            for (var j = 0; j < keyLength; j++)
+            {
+                Array.Clear(split);
+                for (var i = 0; i < order.Length; i++) order[i] = i;
+                keys.CopyTo(sortKeys, 0);
+                Array.Sort(sortKeys, order);
+                for (var start = 0; start < order.Length;)
+                {
+                    var end = start + 1;
+                    while (end < order.Length && sortKeys[end] == sortKeys[start]) end++;
+                    // A bit set in o of a bucket's n splits off 2·o·(n − o) of its pairs; most buckets soon hold two.
+                    var n = end - start;
+                    if (n == 2)
+                    {
+                        var (first, second) = (sample[order[start]] * Words, sample[order[start + 1]] * Words);
+                        for (var w = 0; w < Words; w++)
+                            for (var v = descriptors[first + w] ^ descriptors[second + w]; v != 0; v &= v - 1)
+                                split[w * 64 + BitOperations.TrailingZeroCount(v)] -= 2;
+                    }
+                    else if (n > 2)
+                    {
+                        Array.Clear(ones);
+                        for (var k = start; k < end; k++)
+                        for (var w = 0; w < Words; w++)
+                            for (var v = descriptors[sample[order[k]] * Words + w]; v != 0; v &= v - 1)
+                                ones[w * 64 + BitOperations.TrailingZeroCount(v)]++;
+                        for (var b = 0; b < Bits; b++) split[b] -= 2.0 * ones[b] * (n - ones[b]);
+                    }
+                    start = end;
+                }
+                var pick = -1;
+                var pickScore = double.NegativeInfinity;
+                for (var b = 0; b < Bits; b++)
+                {
+                    if (chosen.Contains(b)) continue;
+                    var score = split[b] == 0 ? 0 : -Math.Log((pairs + split[b]) / pairs) / (price[b] * (1 + used[b]));
+                    if (score > pickScore) (pick, pickScore) = (b, score);
+                }
+                pairs += split[pick];
+                chosen.Add(pick);
+                used[pick]++;
+                for (var i = 0; i < sample.Length; i++) keys[i] |= Bit(descriptors, sample[i], pick) << j;
+            }
+            tables[table] = chosen.ToArray();
+        }
+        return tables;
     }
+
+    /// <summary>
+    /// How often each bit differs between two descriptors of one marker at the same spot (the simulated views of a
+    /// marker show each spot several times, as a camera would), counted around the <paramref name="sample"/>'s descriptors.
+    /// </summary>
+    private static double[] SameSpotFlips(ulong[] descriptors, Point2f[] where, int[] owner, int count, int[] sample)
+    {
+        const float radius = (float)MarkerModel.SameSpot;
+        (int, int, int) Cell(int i, int dx, int dy) => (owner[i], (int)MathF.Floor(where[i].X / radius) + dx, (int)MathF.Floor(where[i].Y / radius) + dy);
+        var cells = new Dictionary<(int, int, int), List<int>>();
+        for (var i = 0; i < count; i++)
+        {
+            var cell = Cell(i, 0, 0);
+            if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<int>();
+            list.Add(i);
+        }
+        var flips = new double[Bits];
+        long pairs = 0;
+        foreach (var i in sample)
+        for (var dy = -1; dy <= 1; dy++)
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            if (!cells.TryGetValue(Cell(i, dx, dy), out var near)) continue;
+            foreach (var j in near)
+            {
+                var (ex, ey) = (where[i].X - where[j].X, where[i].Y - where[j].Y);
+                if (j == i || ex * ex + ey * ey > radius * radius) continue;
+                pairs++;
+                for (var w = 0; w < Words; w++)
+                    for (var v = descriptors[i * Words + w] ^ descriptors[j * Words + w]; v != 0; v &= v - 1)
+                        flips[w * 64 + BitOperations.TrailingZeroCount(v)]++;
+            }
+        }
+        // Without such pairs every bit is taken as equally reliable and only the split counts.
+        for (var b = 0; b < Bits; b++) flips[b] = pairs == 0 ? MaxFlip : flips[b] / pairs;
+        return flips;
+    }
+
+    private static int Bit(ulong[] descriptors, int index, int bit) => (int)((descriptors[index * Words + (bit >> 6)] >> (bit & 63)) & 1);
 
     private static ulong[] ToWords(Mat descriptors)
     {

@@ -39,6 +39,7 @@ internal sealed class FeatureSearch : IDisposable
 
     private DescriptorIndex index = new([]);
     private int[] indexedIds = [];
+    private List<(int Id, MarkerModel Model)>? toIndex;
     private readonly TrackerSettings settings;
 
     public FeatureSearch(TrackerSettings settings)
@@ -52,16 +53,26 @@ internal sealed class FeatureSearch : IDisposable
     public static ORB CreateOrb(int features, int fastThreshold = FrameFastThreshold) =>
         ORB.Create(features, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 19, patchSize: 19, fastThreshold: fastThreshold);
 
-    /// <summary>Replaces the set of searchable markers (id and model).</summary>
+    /// <summary>
+    /// Replaces the set of searchable markers (id and model). The index is built at the next search: choosing its keys
+    /// takes a while, and markers are mostly registered several in a row.
+    /// </summary>
     public void Train(IEnumerable<(int Id, MarkerModel Model)> markers)
     {
-        var list = markers.ToList();
-        indexedIds = list.Select(m => m.Id).ToArray();
-        index = new DescriptorIndex(list.Select(m =>
+        toIndex = markers.ToList();
+    }
+
+    private DescriptorIndex Index()
+    {
+        if (toIndex == null) return index;
+        indexedIds = toIndex.Select(m => m.Id).ToArray();
+        index = new DescriptorIndex(toIndex.Select(m =>
         {
             var side = (float)Math.Max(m.Model.Width, m.Model.Height);
             return (m.Model.Descriptors, m.Model.KeyPoints.Select(p => new Point2f(p.X / side, p.Y / side)).ToArray());
         }).ToList());
+        toIndex = null;
+        return index;
     }
 
     /// <summary>
@@ -95,7 +106,7 @@ internal sealed class FeatureSearch : IDisposable
         orb.DetectAndCompute(view, mask!, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
         var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)>();
-        foreach (var (query, marker, train, best, second, other) in index.Match(descriptors, MarkerModel.SameSpot))
+        foreach (var (query, marker, train, best, second, other) in Index().Match(descriptors, MarkerModel.SameSpot))
         {
             var id = indexedIds[marker];
             if (best > settings.MatchRatio * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
