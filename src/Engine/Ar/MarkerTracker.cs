@@ -16,6 +16,9 @@ public sealed class MarkerTracker : IDisposable
     private const int PredictionPoints = 30;
     /// <summary>Share of the frame time a camera's shutter is commonly open: the motion blur of a frame is this share of its motion.</summary>
     private const double ShutterShare = 0.5;
+    /// <summary>A followed corner further than this share of the picture's diagonal (and these pixels) from its prediction has jumped.</summary>
+    private const double JumpShare = 0.06;
+    private const double MinJumpPixels = 10;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -198,7 +201,26 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
                 ?? predicted;
         }
-        return Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track));
+        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track));
+        if (followed == null || !Jumped(track.Model!, predicted, followed.Value.Homography)) return followed;
+        // Alignment that lands far from where the motion predicts was checked only where it started: in a smeared or
+        // partial view flow can pull the quad off the picture. Kept only where the sharp picture correlates well there;
+        // a smeared view cannot confirm it, as the drawing streaked to match it correlates fairly well at wrong places too.
+        if (followed.Value.Blur.Blurs) return null;
+        var confirmed = TemplateAligner.Align(track.Model!, work, workScale, followed.Value.Homography, TemplateAligner.Effort.Check, followed.Value.Blur);
+        return confirmed is { } c && !c.Blur.Blurs && c.Correlation >= Settings.FoundCorrelation ? followed : null;
+    }
+
+    /// <summary>
+    /// Whether a corner of <paramref name="located"/> is further from <paramref name="predicted"/> than a change of the
+    /// camera's motion between two frames plausibly moves it: a share of the picture's size in view.
+    /// </summary>
+    private static bool Jumped(MarkerModel model, double[,] predicted, double[,] located)
+    {
+        var expected = Homographies.Corners(predicted, model.Width, model.Height);
+        var size = Math.Max((expected[0] - expected[2]).Length(), (expected[1] - expected[3]).Length());
+        var off = expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
+        return off > Math.Max(MinJumpPixels, JumpShare * size);
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ internal static class TemplateAligner
         /// flow from a distant start lands less precisely.
         /// </summary>
         public static Effort Following { get; } = new(2, 1, 3);
+
+        /// <summary>One round: its correlation is that of the start, so this checks a mapping found by other means.</summary>
+        public static Effort Check { get; } = new(1, 1, double.PositiveInfinity);
     }
 
     /// <summary>

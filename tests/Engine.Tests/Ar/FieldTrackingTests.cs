@@ -64,6 +64,21 @@ public class FieldTrackingTests(ITestOutputHelper output) : EngineTest
     }
 
     [Fact]
+    public void APictureLeavingTheViewFastIsNeverReportedFarFromWhereItIs()
+    {
+        using var picture = MarkerPictures.Cartoon(800, 600, seed: 1);
+        // The camera swings away to the bare table ever faster: the picture goes from all of it in view to none in
+        // 15 frames, the last ones smeared by ~20 px. Smeared and half out it may be lost early, but never placed wrong.
+        var score = FieldRun.Track(picture, "absent", start: 0.6, frames: 28);
+        output.WriteLine(score.ToString());
+
+        Assert.True(score.ShownFrames >= 15, score.ToString());
+        Assert.True(score.FoundShareWhenShown >= 0.8, score.ToString());
+        Assert.True(score.WorstCornerError <= 20, score.ToString());
+        Assert.Equal(0, score.FoundWhenAbsent);
+    }
+
+    [Fact]
     public void APlainPictureKeepsItsCornersThroughASteepTiltAndTurn()
     {
         using var picture = MarkerPictures.LowTexture(800, 600, seed: 8);

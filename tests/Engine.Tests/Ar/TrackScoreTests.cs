@@ -44,4 +44,27 @@ public class TrackScoreTests
         Assert.Equal(1, wobbling.Jitter, 3);
         Assert.Equal(1, wobbling.MedianCornerError, 3);
     }
+
+    [Fact]
+    public void TheWorstCornerErrorCountsEveryReportedFrameShowingAnyOfThePicture()
+    {
+        // Frame 1 shows too little to count for the error percentiles, but its pose far off still counts as worst;
+        // frame 2 is not reported and frame 3 shows none of the picture (a false detection, counted as such).
+        double[] shares = [1, 0.3, 0.3, 0];
+        var track = new[] { Track(0, true, 2), Track(1, true, 30, 40), Track(2, false), Track(3, true, 500) };
+
+        var score = TrackScore.Compare(track, shares.Select((share, i) => Truth(i, share)));
+
+        Assert.Equal(2, score.MedianCornerError, 3);
+        Assert.Equal(50, score.WorstCornerError, 3);
+        Assert.Equal(1, score.FoundWhenAbsent);
+    }
+
+    [Fact]
+    public void NoReportedFrameLeavesNoWorstCornerError()
+    {
+        var score = TrackScore.Compare([Track(0, false)], [Truth(0, 1)]);
+
+        Assert.True(double.IsNaN(score.WorstCornerError));
+    }
 }
