@@ -139,6 +139,8 @@ internal static class TemplateAligner
         var refined = HomographyFit.Fit(picture, frame, threshold, out var inliers, across);
         if (refined == null || inliers < Math.Max(MinPoints, picture.Count / 3)) return null;
         var blurred = streak.ScaledBy(1 / frameToRegion);
+        // A smeared view's outline is smeared too, and streaks of the table beside it pass for its edge.
+        if (streak.Blurs) return (refined, correlation, blurred);
         // The picture's outline against its surroundings holds the corners where the inside has little for flow.
         // It is searched for about the inside's fit, which is nearer than the guess the picture was drawn at.
         var refinedToRegion = Homographies.Multiply(Homographies.Multiply(workToRegion, Homographies.Scale(workScale)), refined);
