@@ -29,7 +29,7 @@ public static class FieldClip
         var bitrate = (int)Math.Round(look.BitsPerPixel * width * height * FramesPerSecond / 1000);
         using var encoder = Process.Start(new ProcessStartInfo("ffmpeg",
             $"-y -v error -f rawvideo -pix_fmt bgr24 -s {width}x{height} -r {FramesPerSecond} -i - " +
-            $"-c:v libx264 -preset medium -b:v {bitrate}k -maxrate {bitrate * 3 / 2}k -bufsize {bitrate}k -pix_fmt yuv420p \"{videoPath}\"")
+            $"-c:v libx264 -threads 1 -preset medium -b:v {bitrate}k -maxrate {bitrate * 3 / 2}k -bufsize {bitrate}k -pix_fmt yuv420p \"{videoPath}\"")
         {
             RedirectStandardInput = true,
             RedirectStandardError = true,
