@@ -22,7 +22,7 @@ public class EngineFrameBench
 
     private sealed class Spinner : Component
     {
-        protected override void Update() => Node.LocalAngleZ = MathF.Sin((float)Time.TimeSinceStart + Node.SiblingIndex) * 3f;
+        protected internal override void Update() => Node.LocalAngleZ = MathF.Sin((float)Time.TimeSinceStart + Node.SiblingIndex) * 3f;
     }
 
     [GlobalSetup]
