@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Ar;
 using Engine.Ar.Synthetic;
@@ -12,7 +11,7 @@ using TestSupport;
 namespace Engine.Tests.Ar;
 
 /// <summary>The AR view end to end, headless: the virtual camera films a picture, the image tracker follows it on its worker, the camera draws.</summary>
-public class ArCameraTrackingTests : EngineTest
+public class ArCameraTrackingTests : AsyncEngineTest
 {
     private readonly string folder = Directory.CreateTempSubdirectory("puzzlear-arcam-").FullName;
     private readonly Mat picture = MarkerPictures.Photo(800, 600, seed: 4);
@@ -69,22 +68,11 @@ public class ArCameraTrackingTests : EngineTest
         node.AddComponent(new PolygonCollider2D { Points = [new(-0.1f, -0.08f), new(0, 0.08f), new(0.1f, -0.08f), new(0, -0.02f)] });
     }
 
-    private void RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < seconds)
-        {
-            RunFrames(1);
-            Thread.Sleep(5);
-        }
-    }
-
     /// <summary>Runs until the tracker has delivered this many more frames, so what is shown comes from the camera's present pose.</summary>
     private void RunDelivered(int frames)
     {
         var until = tracker.FramesDelivered + frames;
-        RunUntil(() => tracker.FramesDelivered >= until);
-        Assert.True(tracker.FramesDelivered >= until, "the tracker keeps delivering frames");
+        RunFramesUntil(() => tracker.FramesDelivered >= until, what: "the tracker's next frames");
     }
 
     /// <summary>The largest distance, in camera pixels, between the picture's corners drawn on the marker node and where the picture truly is.</summary>
@@ -104,7 +92,7 @@ public class ArCameraTrackingTests : EngineTest
     [Fact]
     public void TheTrackedPictureIsFoundThenPlacedAndTheViewDrawsTheCameraPictureWithTheNodeOnIt()
     {
-        RunUntil(() => target.Poses >= 3);
+        RunFramesUntil(() => target.Poses >= 3);
 
         Assert.Equal(["found", "tracking"], target.Calls);
         Assert.True(target.Tracked);
@@ -163,7 +151,7 @@ public class ArCameraTrackingTests : EngineTest
     {
         // Tilted 45° and turned: the ray from the centre of the view meets the picture plane at the aimed point.
         virtualCamera.Pose = new VirtualCameraPose(x, y, 1.2, 45, 130, 10);
-        RunUntil(() => target.Poses >= 3);
+        RunFramesUntil(() => target.Poses >= 3);
         RunDelivered(5);
 
         var hit = Physics2D.Raycast(camera.CenterRay);

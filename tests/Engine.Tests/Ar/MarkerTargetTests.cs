@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Ar;
 using Engine.Ar.Synthetic;
 using Engine.Core;
@@ -7,7 +6,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-public class MarkerTargetTests : EngineTest
+public class MarkerTargetTests : AsyncEngineTest
 {
     private readonly string folder = Directory.CreateTempSubdirectory("puzzlear-ar-").FullName;
     private readonly Mat picture = MarkerPictures.Photo(800, 600, seed: 6);
@@ -55,16 +54,6 @@ public class MarkerTargetTests : EngineTest
         return (camera, target, children);
     }
 
-    private void RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < seconds)
-        {
-            RunFrames(1);
-            Thread.Sleep(5);
-        }
-    }
-
     [Fact]
     public void ATargetHidesItsChildrenIsFoundPlacedOnThePictureAndLost()
     {
@@ -75,7 +64,7 @@ public class MarkerTargetTests : EngineTest
 
         RunFrames(1);
         Assert.All(children, c => Assert.False(c.ActiveSelf));
-        RunUntil(() => target.LastPose != null);
+        RunFramesUntil(() => target.LastPose != null);
 
         Assert.True(target.Tracked);
         Assert.Equal(["found", "tracking"], target.Calls);
@@ -87,14 +76,14 @@ public class MarkerTargetTests : EngineTest
         Assert.InRange(Math.Abs(position.X) + Math.Abs(position.Y), 0, 0.05);
 
         camera.Pose = camera.Pose with { TargetX = 4 };
-        RunUntil(() => !target.Tracked);
+        RunFramesUntil(() => !target.Tracked);
 
         Assert.Equal(["found", "tracking", "lost"], target.Calls);
         Assert.False(target.Node.ActiveSelf);
         Assert.All(children, c => Assert.False(c.ActiveSelf));
 
         camera.Pose = VirtualCameraPose.Default;
-        RunUntil(() => target.Tracked);
+        RunFramesUntil(() => target.Tracked);
         Assert.Equal(["found", "tracking", "lost", "found"], target.Calls.Take(4));
     }
 
@@ -104,9 +93,8 @@ public class MarkerTargetTests : EngineTest
         var (_, target, children) = BuildScene(Path.Combine(folder, "missing.jpg"));
         var tracker = World.FindObjectOfType<ImageTracker>()!;
 
-        RunUntil(() => tracker.FramesDelivered >= 20, seconds: 5);
+        RunFramesUntil(() => tracker.FramesDelivered >= 20, timeoutSeconds: 5, what: "the camera to keep delivering");
 
-        Assert.True(tracker.FramesDelivered >= 20, "the camera keeps delivering");
         Assert.Contains(ErrorLines(), line => line.Contains("puzzle") && line.Contains("missing.jpg"));
         Assert.Empty(target.Calls);
         Assert.False(target.Tracked);
