@@ -208,7 +208,7 @@ public sealed class MarkerTracker : IDisposable
         // a smeared view cannot confirm it, as the drawing streaked to match it correlates fairly well at wrong places too.
         if (followed.Value.Blur.Blurs) return null;
         var confirmed = TemplateAligner.Align(track.Model!, work, workScale, followed.Value.Homography, TemplateAligner.Effort.Check, followed.Value.Blur);
-        return confirmed is { } c && !c.Blur.Blurs && c.Correlation >= Settings.FoundCorrelation ? followed : null;
+        return confirmed is { } c && c.Correlation >= Settings.FoundCorrelation ? followed : null;
     }
 
     /// <summary>
