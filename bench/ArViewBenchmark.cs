@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Ar;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Media;
 using Engine.Physics;
 using Engine.Rendering;

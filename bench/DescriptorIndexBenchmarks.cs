@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Ar;
-using Engine.Ar.Synthetic;
+using Engine.Testing;
 using OpenCvSharp;
 
 namespace Bench;

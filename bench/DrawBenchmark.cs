@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Ui;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Ui;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Rendering;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
@@ -8,6 +9,8 @@ namespace PuzzleAr;
 
 public static class Program
 {
+    public const string AppName = "PuzzleAr";
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -23,20 +26,26 @@ public static class Program
             return 0;
         }
 
+        DevicePaths.AppFolderName = "puzzlear";
         if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
         if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
         Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
-        Log.Info($"PuzzleAr {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+        Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
 
         var settings = AppSettings.Load(options.SettingsFile);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
-        Reachability.Override = Reachability.ParseOverride(settings.Reachability);
+        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName);
+        if (FixedReachability.Parse(settings.Reachability) is { } reachability)
+            devices = devices with { Reachability = new FixedReachability(reachability) };
 
         Scenes.Scenes.Register(settings);
         return Host.Run(new HostOptions
         {
+            Title = AppName,
             Headless = options.Headless,
+            OpenWindow = RaylibWindow.Open,
+            Devices = devices,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
             Frames = options.Frames,

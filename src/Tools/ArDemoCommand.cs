@@ -1,8 +1,9 @@
 using Engine.Ar;
-using Engine.Ar.Synthetic;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Media;
+using Engine.Rendering;
+using Engine.Testing;
 using Engine.Ui;
 using Tools.ArDemo;
 
@@ -63,6 +64,7 @@ public sealed class ArDemoCommand : IToolCommand
             var exitCode = Host.Run(new HostOptions
             {
                 Title = "PuzzleAr AR demo",
+                OpenWindow = RaylibWindow.Open,
                 FirstScene = SceneIndex,
                 Frames = frames == 0 ? null : frames,
                 Screenshot = reader.Get("screenshot"),

@@ -1,6 +1,6 @@
-using Engine.Ar.Synthetic;
-using Engine.Ar.Synthetic.Field;
-using OpenCvSharp;
+using Engine.Ar;
+using Engine.Testing;
+using Engine.Testing.Field;
 
 namespace Tools;
 
@@ -31,9 +31,9 @@ public sealed class FieldClipCommand : IToolCommand
         if (!DeskTextures.Kinds.Contains(table)) reader.Problems.Add($"unknown table '{table}'");
         if (frames < 1) reader.Problems.Add("--frames must be at least 1");
         if (reader.Failed(Usage)) return 2;
-        using var picture = reader.Get("marker") is { } file ? Cv2.ImRead(file, ImreadModes.Color)
+        using var picture = reader.Get("marker") is { } file ? MarkerPictures.Read(file)
             : kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
-        if (picture.Empty())
+        if (picture == null)
         {
             Console.Error.WriteLine($"Picture '{reader.Get("marker")}' cannot be read.");
             return 1;

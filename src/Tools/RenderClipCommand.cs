@@ -1,5 +1,5 @@
 using Engine.Ar;
-using Engine.Ar.Synthetic;
+using Engine.Testing;
 
 namespace Tools;
 

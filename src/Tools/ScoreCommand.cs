@@ -1,4 +1,5 @@
 using Engine.Ar;
+using Engine.Testing;
 
 namespace Tools;
 

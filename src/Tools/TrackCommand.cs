@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Ar;
+using Engine.Testing;
 
 namespace Tools;
 

@@ -1,3 +1,5 @@
+using Engine.Device;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -14,6 +16,9 @@ public static class World
 
     /// <summary>The loaded scene; before any load an empty live scene.</summary>
     public static Scene CurrentScene { get; private set; } = NewEmptyScene();
+
+    /// <summary>The host's operating-system services; headless ones until a host sets its own.</summary>
+    public static DeviceServices Devices { get; set; } = DeviceServices.Headless();
 
     /// <summary>Roots in drawing order: the current scene's, then the kept ones.</summary>
     public static IEnumerable<Node> Roots => CurrentScene.Roots.Concat(Kept.Roots);
@@ -224,6 +229,7 @@ public static class World
         SceneManager.Reset();
         Time.Reset();
         CurrentScene = NewEmptyScene();
+        Devices = DeviceServices.Headless();
     }
 
     private static Scene NewEmptyScene() => new("empty", -1) { IsLive = true };

@@ -7,10 +7,13 @@ public static class DevicePaths
 {
     private static string? contentRoot, assetsFolder, appDataFolder, configFolder;
 
-    /// <summary>Installed content ("persistent data"): $XDG_DATA_HOME/puzzlear, else ~/.local/share/puzzlear.</summary>
+    /// <summary>The app's folder name under the desktop's data and config folders; set it before the first path is read.</summary>
+    public static string AppFolderName { get; set; } = "engine-app";
+
+    /// <summary>Installed content ("persistent data"): $XDG_DATA_HOME/&lt;app&gt;, else ~/.local/share/&lt;app&gt;.</summary>
     public static string ContentRoot
     {
-        get => contentRoot ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), "puzzlear");
+        get => contentRoot ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), AppFolderName);
         set => contentRoot = Path.GetFullPath(value);
     }
 
@@ -24,14 +27,14 @@ public static class DevicePaths
     /// <summary>Where authoring commands write; by default a folder beside the content root.</summary>
     public static string AppDataFolder
     {
-        get => appDataFolder ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), "puzzlear-authoring");
+        get => appDataFolder ??= Path.Combine(XdgFolder("XDG_DATA_HOME", ".local/share"), AppFolderName + "-authoring");
         set => appDataFolder = Path.GetFullPath(value);
     }
 
-    /// <summary>The user's settings: $XDG_CONFIG_HOME/puzzlear, else ~/.config/puzzlear.</summary>
+    /// <summary>The user's settings: $XDG_CONFIG_HOME/&lt;app&gt;, else ~/.config/&lt;app&gt;.</summary>
     public static string ConfigFolder
     {
-        get => configFolder ??= Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), "puzzlear");
+        get => configFolder ??= Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), AppFolderName);
         set => configFolder = Path.GetFullPath(value);
     }
 

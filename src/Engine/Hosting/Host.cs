@@ -1,35 +1,45 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Device;
+using Engine.Drawing;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.Ui;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop in a window, or headless: the same game with no window, no drawing, a fixed
-/// clock and openers that only log, so a script can drive a whole session in a fraction of a second.
+/// clock and device services that only log, so a script can drive a whole session in a fraction of a
+/// second. The host owns the device services for the run and hands them to the world.
 /// </summary>
-public static class Host
+public sealed class Host
 {
-    /// <summary>Runs until the window closes or the frame budget is spent; the exit code.</summary>
-    public static int Run(HostOptions options)
-    {
-        UrlOpener.Headless = options.Headless;
-        ScreenSleep.Headless = options.Headless;
-        var input = options.InputScript != null
-            ? ScriptedInput.FromFile(options.InputScript, UiQuery.ScreenCenter)
-            : options.Headless ? new NoInput() : (IInputSource)new DesktopInput();
+    private readonly HostOptions options;
 
-        RaylibWindow? window = null;
+    public Host(HostOptions options)
+    {
+        if (!options.Headless && options.OpenWindow == null)
+            throw new ArgumentException("A windowed host needs a way to open its window.", nameof(options));
+        this.options = options;
+        Devices = options.Devices ?? (options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(options.Title));
+    }
+
+    public DeviceServices Devices { get; }
+
+    /// <summary>Runs until the window closes or the frame budget is spent; the exit code.</summary>
+    public static int Run(HostOptions options) => new Host(options).Run();
+
+    public int Run()
+    {
+        World.Devices = Devices;
+        IHostWindow? window = null;
         if (!options.Headless)
         {
             try
             {
-                window = RaylibWindow.Open(new WindowOptions
+                window = options.OpenWindow!(new WindowOptions
                 {
-                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = AppInfo.TargetFrameRate,
+                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = Devices.TargetFrameRate,
                 });
             }
             catch (WindowUnavailableException e)
@@ -44,33 +54,36 @@ public static class Host
             Screen.SetSize(options.Width, options.Height);
             if (options.Screenshot != null) Log.Error("--screenshot needs a window; a headless run draws nothing.");
         }
+        var input = options.InputScript != null
+            ? ScriptedInput.FromFile(options.InputScript, UiQuery.ScreenCenter)
+            : window?.Input ?? new NoInput();
 
         try
         {
-            RunFrames(options, input, window);
-            Finish(options, window);
+            RunFrames(input, window);
+            Finish(window);
             return 0;
         }
         finally
         {
-            ScreenSleep.Release();
+            Devices.ScreenSleep.Dispose();
             window?.Dispose();
         }
     }
 
-    private static void RunFrames(HostOptions options, IInputSource input, RaylibWindow? window)
+    private void RunFrames(IInputSource input, IHostWindow? window)
     {
         var painter = new CanvasPainter();
         var drawList = new DrawList();
-        var frameRate = AppInfo.TargetFrameRate;
+        var frameRate = Devices.TargetFrameRate;
         Action draw = window == null ? static () => { } : () =>
         {
             drawList.Clear();
             WorldPainters.Paint(drawList);
             painter.Append(drawList);
             window.Renderer.Render(drawList, options.Background);
-            if (frameRate == AppInfo.TargetFrameRate) return;
-            frameRate = AppInfo.TargetFrameRate;
+            if (frameRate == Devices.TargetFrameRate) return;
+            frameRate = Devices.TargetFrameRate;
             window.SetTargetFps(frameRate);
         };
         IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : new RealClock();
@@ -102,7 +115,7 @@ public static class Host
         if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 
-    private static void Finish(HostOptions options, RaylibWindow? window)
+    private void Finish(IHostWindow? window)
     {
         if (options.Screenshot != null && window != null)
         {

@@ -1,3 +1,4 @@
+using Engine.Device;
 using Engine.Ui;
 
 namespace Engine.Hosting;
@@ -5,10 +6,17 @@ namespace Engine.Hosting;
 /// <summary>How a run of the app is hosted: window or headless, how long, and what it leaves behind.</summary>
 public sealed record HostOptions
 {
-    public string Title { get; init; } = "PuzzleAr";
+    /// <summary>The window's title and the name the desktop shows for the app.</summary>
+    public required string Title { get; init; }
 
     /// <summary>No window, no display, nothing drawn; frames advance at <see cref="FixedStep"/>.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Opens the desktop window; needed unless <see cref="Headless"/>.</summary>
+    public WindowOpener? OpenWindow { get; init; }
+
+    /// <summary>The operating-system services; null takes the desktop or headless ones by <see cref="Headless"/>.</summary>
+    public DeviceServices? Devices { get; init; }
 
     public float FixedStep { get; init; } = 1f / 60f;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Drawing;
 using Engine.Media;
-using Engine.Rendering;
 
 namespace Engine.Ui;
 

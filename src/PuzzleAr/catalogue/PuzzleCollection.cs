@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Ui;

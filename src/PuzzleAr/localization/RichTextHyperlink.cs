@@ -20,6 +20,6 @@ public sealed class RichTextHyperlink : Component, IPointerClickHandler
         // The label maps the screen point through its own drawing layer, camera or overlay alike.
         if (linkText.LinkAt(eventData.Position) is not { } id) return;
         if (LocalizationManager.Instance is { } manager && manager.IdLinks.TryGetValue(id, out var address))
-            UrlOpener.Open(address);
+            World.Devices.UrlOpener.Open(address);
     }
 }

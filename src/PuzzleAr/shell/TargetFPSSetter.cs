@@ -12,15 +12,16 @@ public sealed class TargetFPSSetter : Component
 
     protected override void Start()
     {
-        AppInfo.TargetFrameRate = targetFrameRate;
-        ScreenSleep.NeverSleep();
-        if (CameraPermission.HasUserAuthorizedPermission(CameraPermissionName))
+        var devices = World.Devices;
+        devices.TargetFrameRate = targetFrameRate;
+        devices.ScreenSleep.NeverSleep();
+        if (devices.CameraPermission.HasUserAuthorizedPermission(CameraPermissionName))
         {
             Log.Info("Already got permission");
             return;
         }
         // The answer is not waited for; nothing at start-up depends on it.
-        CameraPermission.RequestUserPermission(CameraPermissionName);
+        devices.CameraPermission.RequestUserPermission(CameraPermissionName);
         Log.Info("Permission request");
     }
 }

@@ -11,5 +11,5 @@ public class ReachabilityTests
     [InlineData("auto", null)]
     [InlineData(null, null)]
     public void ReachabilityOverridesFromTheSettings(string? text, NetworkReachability? expected) =>
-        Assert.Equal(expected, Reachability.ParseOverride(text));
+        Assert.Equal(expected, FixedReachability.Parse(text));
 }

@@ -14,16 +14,15 @@ public class UrlOpenerTests : EngineTest
     [InlineData("javascript:alert(1)", null)]
     [InlineData("example.org; rm -rf ~", null)]
     [InlineData("", null)]
-    public void OnlyWebAddressesAreOpened(string url, string? expected) => Assert.Equal(expected, UrlOpener.Normalize(url));
+    public void OnlyWebAddressesAreOpened(string url, string? expected) => Assert.Equal(expected, WebAddress.Normalize(url));
 
     [Fact]
     public void HeadlessRunsLogTheAddressInsteadOfOpeningIt()
     {
-        UrlOpener.Headless = true;
-        UrlOpener.Opened.Clear();
-        Assert.True(UrlOpener.Open("www.example.org"));
-        Assert.False(UrlOpener.Open("ftp://example.org"));
-        Assert.Equal(["https://www.example.org/"], UrlOpener.Opened);
+        var opener = new RecordingUrlOpener();
+        Assert.True(opener.Open("www.example.org"));
+        Assert.False(opener.Open("ftp://example.org"));
+        Assert.Equal(["https://www.example.org/"], opener.Opened);
         Assert.Contains(Engine.Core.Log.Lines(), l => l.Message == "Would open URL: https://www.example.org/");
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Media;
-using Engine.Rendering;
 using Engine.Ui;
 
 namespace Engine.Tests.Ui;

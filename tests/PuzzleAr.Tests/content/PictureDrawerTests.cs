@@ -1,5 +1,4 @@
 using Engine.Ar;
-using OpenCvSharp;
 using Tools.Pack;
 
 namespace PuzzleAr.Tests.Content;
@@ -22,10 +21,7 @@ public sealed class PictureDrawerTests
 
         Assert.Equal(canvas.Pixels, PictureDrawer.Draw(Scene(style)).Pixels);
         Assert.All(Enumerable.Range(0, canvas.Width * canvas.Height), i => Assert.Equal(255, canvas.Pixels[i * 4 + 3]));
-        using var rgba = Mat.FromPixelData(canvas.Height, canvas.Width, MatType.CV_8UC4, canvas.Pixels);
-        using var bgr = new Mat();
-        Cv2.CvtColor(rgba, bgr, ColorConversionCodes.RGBA2BGR);
-        using var rating = MarkerRating.Rate(bgr);
+        using var rating = MarkerRating.Rate(canvas.Width, canvas.Height, canvas.Pixels);
         Assert.True(rating.Score >= 80, $"{style} rates {rating.Score}: {string.Join("; ", rating.Reasons)}");
     }
 

@@ -15,14 +15,13 @@ public sealed class RichTextHyperlinkTests : EngineTest
     private readonly TestPointer pointer = new();
     private readonly LocalizationManager manager;
     private readonly Canvas canvas;
-    private readonly bool wasHeadless = UrlOpener.Headless;
+    private readonly RecordingUrlOpener opener = new();
 
     public RichTextHyperlinkTests()
     {
         PointerInput.Reset();
         EventSystem.Reset();
-        UrlOpener.Headless = true;
-        UrlOpener.Opened.Clear();
+        World.Devices = World.Devices with { UrlOpener = opener };
         manager = menu.Write().Load();
         var layer = new Node("canvas");
         layer.SetParent(null);
@@ -34,8 +33,6 @@ public sealed class RichTextHyperlinkTests : EngineTest
         base.Dispose();
         EventSystem.Reset();
         PointerInput.Reset();
-        UrlOpener.Opened.Clear();
-        UrlOpener.Headless = wasHeadless;
         menu.Dispose();
     }
 
@@ -90,7 +87,7 @@ public sealed class RichTextHyperlinkTests : EngineTest
 
         TapGlyph(label, g => g.Link >= 0);
 
-        Assert.Equal([opened], UrlOpener.Opened);
+        Assert.Equal([opened], opener.Opened);
     }
 
     [Theory]
@@ -102,7 +99,7 @@ public sealed class RichTextHyperlinkTests : EngineTest
 
         TapGlyph(label, g => g.Codepoint == plain && g.Link < 0);
 
-        Assert.Empty(UrlOpener.Opened);
+        Assert.Empty(opener.Opened);
         Assert.Contains(label.Layout.Glyphs, g => g.Link >= 0);
     }
 
@@ -114,6 +111,6 @@ public sealed class RichTextHyperlinkTests : EngineTest
 
         TapGlyph(label, g => g.Link >= 0);
 
-        Assert.Empty(UrlOpener.Opened);
+        Assert.Empty(opener.Opened);
     }
 }

@@ -1,0 +1,171 @@
+using Engine.Drawing;
+using Engine.Media;
+using Engine.Ui;
+using Raylib_cs;
+using Color = Engine.Ui.Color;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> through rlgl: consecutive quads with the same texture, shading and
+/// clip go to the GPU as one batch. Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // Collected textures are looked for now and then, not every frame.
+    internal const int SweepInterval = 120;
+
+    // Rec. 601 luminance of the tinted texel; alpha is kept.
+    private const string GreyscaleFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float luminance = dot(texel.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(luminance), texel.a);
+        }
+        """;
+
+    private readonly GpuTextures textures = new();
+    private readonly Shader greyscale;
+    private Texture? lastFrame;
+    private int framesSinceSweep;
+
+    internal RaylibRenderer()
+    {
+        greyscale = Raylib.LoadShaderFromMemory(null, GreyscaleFragmentShader);
+        if (greyscale.Id == Rlgl.GetShaderIdDefault())
+            Core.Log.Error("The greyscale shader did not compile; greyscale quads are drawn in colour.");
+    }
+
+    public bool KeepLastFrame { get; set; }
+
+    /// <summary>GPU copies alive now.</summary>
+    public int UploadedTextureCount => textures.Count;
+
+    /// <summary>Whether <paramref name="gpuCopy"/> (a texture's <c>GpuCopy</c>) is still alive on the GPU.</summary>
+    internal bool Holds(object? gpuCopy) => textures.Holds(gpuCopy);
+
+    public void Render(DrawList list, Color background)
+    {
+        textures.FreeReleased();
+        if (++framesSinceSweep >= SweepInterval)
+        {
+            framesSinceSweep = 0;
+            textures.Sweep();
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(background));
+        // Mirrored quads turn their back to the viewer; they must still show.
+        Rlgl.DisableBackfaceCulling();
+        DrawQuads(list);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
+        Raylib.EndDrawing();
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        if (lastFrame == null)
+            throw new InvalidOperationException("No frame to save: turn KeepLastFrame on before the frame is drawn.");
+        ImageEncoder.SavePng(lastFrame, path);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        if (greyscale.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(greyscale);
+    }
+
+    private void DrawQuads(DrawList list)
+    {
+        var clip = 0;
+        var shading = Shading.Normal;
+        var quads = list.Quads;
+        for (var i = 0; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
+        {
+            var quad = quads[i];
+            if (quad.Clip != clip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                ApplyClip(quad.Clip == 0 ? null : list.Clips[quad.Clip]);
+                clip = quad.Clip;
+            }
+            if (quad.Shading != shading)
+            {
+                if (quad.Shading == Shading.Greyscale) Raylib.BeginShaderMode(greyscale);
+                else Raylib.EndShaderMode();
+                shading = quad.Shading;
+            }
+            var id = textures.Prepare(quad.Texture);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            var (r, g, b, a) = quad.Tint.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            // rlgl's winding: top-left, bottom-left, bottom-right, top-right.
+            Rlgl.TexCoord2f(quad.UvTopLeft.X, quad.UvTopLeft.Y);
+            Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+            Rlgl.TexCoord2f(quad.UvTopLeft.X, quad.UvBottomRight.Y);
+            Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+            Rlgl.TexCoord2f(quad.UvBottomRight.X, quad.UvBottomRight.Y);
+            Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+            Rlgl.TexCoord2f(quad.UvBottomRight.X, quad.UvTopLeft.Y);
+            Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Scissor to a rectangle in screen pixels (y down); GL counts from the bottom row.</summary>
+    private static void ApplyClip(Rect? clip)
+    {
+        if (clip is not { } rect)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var left = Pixel(rect.XMin, width);
+        var right = Pixel(rect.XMax, width);
+        var top = Pixel(rect.YMin, height);
+        var bottom = Pixel(rect.YMax, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, height - bottom, right - left, bottom - top);
+    }
+
+    private static int Pixel(float coordinate, int limit) => (int)Math.Clamp(MathF.Round(coordinate), 0, limit);
+
+    /// <summary>The frame as drawn so far, top row first, into <paramref name="reuse"/> when the size still fits.</summary>
+    private static Texture ReadFramebuffer(Texture? reuse)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            var frame = reuse != null && reuse.Width == width && reuse.Height == height ? reuse : new Texture(width, height, name: "frame");
+            new ReadOnlySpan<byte>(pixels, width * height * 4).CopyTo(frame.Pixels);
+            frame.Apply();
+            return frame;
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

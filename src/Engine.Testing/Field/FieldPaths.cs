@@ -1,0 +1,91 @@
+namespace Engine.Testing.Field;
+
+/// <summary>
+/// Camera paths of field clips, in seconds: a hand-held wobble on top of what a person does with a phone over a
+/// puzzle. Separate from <see cref="PosePaths"/> on purpose: other motions, other speeds.
+/// </summary>
+public static class FieldPaths
+{
+    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover"];
+
+    /// <summary>How long each path runs, in seconds.</summary>
+    public static double Duration(string name) => name switch
+    {
+        "still" => 3,
+        "approach" => 4,
+        "tilt" => 5,
+        "roll" => 5,
+        "absent" => 5.5,
+        _ => 4,
+    };
+
+    public static FieldPose At(string name, double t, int seed)
+    {
+        var shake = Wobble(t, seed);
+        var calm = new FieldPose(0, 0, 0.55, 20, 25, 8);
+        return name switch
+        {
+            "still" => calm,
+            "handheld" => calm.Plus(shake),
+            // Swings of the aim that carry the picture half out of view at up to ~1.5 picture widths a second.
+            "pan" => (calm with { TargetX = 0.55 * Math.Sin(2 * Math.PI * t / 2.4), TargetY = 0.2 * Math.Sin(2 * Math.PI * t / 1.7) }).Plus(shake),
+            // From the table beside the picture, slowly over to it and closer, then held.
+            "approach" => (calm with { TargetX = 1.9 * (1 - Ease(t / 3)), Span = 0.3 + 0.2 * Ease(t / 3) }).Plus(shake),
+            "tilt" => (calm with { Tilt = 60 * Ease(t / 1.5), Azimuth = t < 1.5 ? 25 : 25 + 360 * (t - 1.5) / 3.5, Span = 0.5 }).Plus(Scaled(shake, 0.5)),
+            // Turns faster and slower, up to ~200° a second, and rests upside down.
+            "roll" => (calm with { Roll = RollAt(t), Tilt = 15 }).Plus(Scaled(shake, 0.5)),
+            // About a tenth of the frame's area, drifting around the frame.
+            "small" => (calm with { Span = 0.3, TargetX = 0.6 * Math.Sin(t * 0.9), TargetY = 0.35 * Math.Sin(t * 1.3) }).Plus(shake),
+            // In view, then the camera turns away to the bare table (at up to ~1.6 frame widths a second), stays, comes back.
+            "absent" => (calm with { TargetX = 2.8 * (Ease((t - 0.7) / 1.5) - Ease((t - 3.2) / 1.5)) }).Plus(shake),
+            "occlude" or "cover" => calm.Plus(shake),
+            _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
+        };
+    }
+
+    /// <summary>
+    /// The hand in view at <paramref name="t"/>, or null. Hands cross "occlude" and "cover" (over the picture) and
+    /// "absent" (over the bare table).
+    /// </summary>
+    public static FieldHand? HandAt(string name, double t)
+    {
+        // Comes in from the lower right, reaches over a third of the picture ("cover": nearly half), rests, goes back.
+        var reach = Math.Sin(Math.PI * (t - 0.5) / 3);
+        switch (name)
+        {
+            case "occlude" when t is > 0.5 and < 3.5:
+                return new FieldHand(1.25 - 0.4 * reach, 0.95 - 0.25 * reach, 0.7, -40);
+            case "cover" when t is > 0.5 and < 3.5:
+                return new FieldHand(1.25 - 0.55 * reach, 0.95 - 0.35 * reach, 0.75, -40);
+            case "absent" when t is > 2.2 and < 3.2:
+                return new FieldHand(1.4 - 1.2 * (t - 2.2), 0.5, 0.7, -80);
+            default:
+                return null;
+        }
+    }
+
+    private static double RollAt(double t) => t < 3 ? 600 * Ease(t / 3) : t < 4 ? 600 : 600 + 150 * Ease(t - 4);
+
+    /// <summary>0 before 0, 1 after 1, smooth in between.</summary>
+    private static double Ease(double x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
+    }
+
+    /// <summary>Hand tremor and sway: a few incommensurate sines per axis, ~0.7 to 6 Hz, a different mix per seed.</summary>
+    private static FieldPose Wobble(double t, int seed)
+    {
+        var random = new Random(seed);
+        double Axis(double amplitude)
+        {
+            var sum = 0.0;
+            foreach (var (hz, share) in new[] { (0.7, 0.6), (2.3, 0.3), (5.9, 0.1) })
+                sum += share * Math.Sin(2 * Math.PI * hz * (0.8 + 0.4 * random.NextDouble()) * t + random.NextDouble() * 6.3);
+            return amplitude * sum;
+        }
+        return new FieldPose(Axis(0.04), Axis(0.04), Axis(0.04), Axis(3), Axis(4), Axis(3));
+    }
+
+    private static FieldPose Scaled(FieldPose p, double s) => new(p.TargetX * s, p.TargetY * s, p.Span * s, p.Tilt * s, p.Azimuth * s, p.Roll * s);
+}

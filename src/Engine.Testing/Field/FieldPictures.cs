@@ -1,0 +1,42 @@
+using OpenCvSharp;
+
+namespace Engine.Testing.Field;
+
+/// <summary>Pictures drawn unlike <see cref="MarkerPictures"/>, so field tests do not lean on one generator's look.</summary>
+public static class FieldPictures
+{
+    /// <summary>A stained-glass mosaic: Voronoi cells in flat colours with shaded edges, lead lines and a title.</summary>
+    public static Mat Mosaic(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var picture = new Mat(height, width, MatType.CV_8UC3, Scalar.All(0));
+        using var subdivision = new Subdiv2D(new Rect(0, 0, width, height));
+        for (var i = 0; i < 90; i++) subdivision.Insert(new Point2f(random.Next(width), random.Next(height)));
+        subdivision.GetVoronoiFacetList([], out var facets, out _);
+        var lead = Math.Max(2, width / 220);
+        foreach (var facet in facets)
+        {
+            var polygon = facet.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray();
+            var hue = random.Next(180);
+            using var hsv = new Mat(1, 1, MatType.CV_8UC3, new Scalar(hue, 120 + random.Next(120), 110 + random.Next(140)));
+            using var bgr = new Mat();
+            Cv2.CvtColor(hsv, bgr, ColorConversionCodes.HSV2BGR);
+            var colour = bgr.At<Vec3b>(0, 0);
+            Cv2.FillPoly(picture, [polygon], new Scalar(colour[0], colour[1], colour[2]), LineTypes.AntiAlias);
+            // Streaks in the glass.
+            var centre = new Point(polygon.Average(p => p.X), polygon.Average(p => p.Y));
+            for (var s = 0; s < 3; s++)
+            {
+                var a = random.NextDouble() * Math.PI;
+                var length = width / 30.0;
+                Cv2.Line(picture, centre + new Point((int)(Math.Cos(a) * length), (int)(Math.Sin(a) * length)) + new Point(random.Next(-9, 9), random.Next(-9, 9)),
+                    centre - new Point((int)(Math.Cos(a) * length), (int)(Math.Sin(a) * length)), new Scalar(colour[0] * 0.7, colour[1] * 0.7, colour[2] * 0.7),
+                    Math.Max(1, lead / 2), LineTypes.AntiAlias);
+            }
+        }
+        foreach (var facet in facets)
+            Cv2.Polylines(picture, [facet.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray()], true, new Scalar(25, 30, 35), lead, LineTypes.AntiAlias);
+        Cv2.PutText(picture, "Vitrail", new Point(width / 10, height * 9 / 10), HersheyFonts.HersheyTriplex, width / 260.0, new Scalar(240, 240, 250), lead * 2, LineTypes.AntiAlias);
+        return picture;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine.Testing;
+
+/// <summary>
+/// Compares track lines (<c>frame,found,x0..y3</c>) with truth lines (<c>frame,marker,share,x0..y3</c>) of one
+/// picture: found share where at least 60 % of it shows, found frames where none of it shows, corner errors,
+/// how many frames a detection took after the picture came fully into view (the worst time it did),
+/// the spread of the corner errors about their mean (on a still view: the jitter), and the worst corner error
+/// of any frame it was reported in however little of it showed (a pose far off is a false detection too).
+/// </summary>
+public sealed record TrackScore(int Frames, double FoundShareWhenShown, int FoundWhenAbsent, int AbsentFrames,
+    double MedianCornerError, double Percentile95CornerError, int ShownFrames, int FramesToDetection, double Jitter,
+    double WorstCornerError)
+{
+    public const double ShownShare = 0.6;
+    private const double FullView = 0.99;
+
+    public static TrackScore Compare(IEnumerable<string> trackLines, IEnumerable<string> truthLines, int marker = 0)
+    {
+        var truth = truthLines.Select(l => l.Split(',')).Where(f => f.Length == 11 && f[1] == marker.ToString(CultureInfo.InvariantCulture))
+            .ToDictionary(f => int.Parse(f[0], CultureInfo.InvariantCulture), f => (Share: Number(f[2]), Corners: Corners(f, 3)));
+        var frames = new List<(double Share, bool Found)>();
+        var shown = 0;
+        var foundShown = 0;
+        var absent = 0;
+        var foundAbsent = 0;
+        var errors = new List<double>();
+        var offsets = new List<Vector2[]>();
+        var worst = double.NaN;
+        foreach (var fields in trackLines.Select(l => l.Split(',')).Where(f => f.Length == 10))
+        {
+            var frame = int.Parse(fields[0], CultureInfo.InvariantCulture);
+            if (!truth.TryGetValue(frame, out var t)) continue;
+            var found = fields[1] == "1";
+            frames.Add((t.Share, found));
+            if (t.Share >= ShownShare)
+            {
+                shown++;
+                if (found) foundShown++;
+            }
+            if (t.Share <= 0)
+            {
+                absent++;
+                if (found) foundAbsent++;
+            }
+            if (!found || t.Share <= 0) continue;
+            var corners = Corners(fields, 2);
+            var offset = corners.Select((c, i) => c - t.Corners[i]).ToArray();
+            worst = Math.Max(double.IsNaN(worst) ? 0 : worst, offset.Max(o => o.Length()));
+            if (t.Share < ShownShare) continue;
+            offsets.Add(offset);
+            errors.AddRange(offset.Select(o => (double)o.Length()));
+        }
+        errors.Sort();
+        double At(double p) => errors.Count == 0 ? double.NaN : errors[Math.Min(errors.Count - 1, (int)(p * errors.Count))];
+        return new TrackScore(frames.Count, shown == 0 ? double.NaN : foundShown / (double)shown, foundAbsent, absent, At(0.5), At(0.95), shown,
+            DetectionWait(frames), Spread(offsets), worst);
+    }
+
+    /// <summary>The most frames it took, each time the picture came fully into view, until it was found; -1 when it never did.</summary>
+    private static int DetectionWait(List<(double Share, bool Found)> frames)
+    {
+        var worst = -1;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].Share < FullView || (i > 0 && frames[i - 1].Share >= FullView)) continue;
+            var wait = 0;
+            while (i + wait < frames.Count && !frames[i + wait].Found) wait++;
+            worst = Math.Max(worst, wait);
+        }
+        return worst;
+    }
+
+    /// <summary>Root-mean-square distance of each corner's error from that corner's mean error.</summary>
+    private static double Spread(List<Vector2[]> offsets)
+    {
+        if (offsets.Count == 0) return double.NaN;
+        var sum = 0.0;
+        for (var k = 0; k < 4; k++)
+        {
+            var mean = new Vector2(offsets.Average(o => o[k].X), offsets.Average(o => o[k].Y));
+            sum += offsets.Sum(o => (double)(o[k] - mean).LengthSquared());
+        }
+        return Math.Sqrt(sum / (4 * offsets.Count));
+    }
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+    private static Vector2[] Corners(string[] fields, int first) =>
+        Enumerable.Range(0, 4).Select(i => new Vector2((float)Number(fields[first + 2 * i]), (float)Number(fields[first + 2 * i + 1]))).ToArray();
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"frames {Frames}; found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ 60 %; found in {FoundWhenAbsent} of {AbsentFrames} frames without it; corner error median {MedianCornerError:0.00} px, p95 {Percentile95CornerError:0.00} px; detection after full view within {FramesToDetection} frames; error spread {Jitter:0.00} px; worst corner error {WorstCornerError:0.00} px");
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.Media;
+using Engine.Ui;
+
+namespace Engine.Drawing;
+
+/// <summary>How a quad's texture is shaded.</summary>
+public enum Shading { Normal, Greyscale }
+
+/// <summary>
+/// One textured quad in screen pixels (y down). Corners and texture coordinates run top-left,
+/// top-right, bottom-right, bottom-left; texture coordinates are 0..1 with v = 0 at the top row.
+/// </summary>
+public readonly record struct DrawQuad(
+    Texture Texture,
+    Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
+    Vector2 UvTopLeft, Vector2 UvBottomRight,
+    Color Tint, Shading Shading, int Clip);
+
+/// <summary>
+/// What one frame draws, in order. Everything visible becomes textured quads (text too: glyphs
+/// come from a font atlas texture), so a renderer only needs quads, scissor rectangles and shading.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawQuad> quads = new();
+    private readonly List<Rect> clips = new();
+    private readonly Stack<int> clipStack = new();
+
+    public IReadOnlyList<DrawQuad> Quads => quads;
+
+    /// <summary>Scissor rectangles in screen pixels (y down: X, Y is the top-left corner); index 0 is none.</summary>
+    public IReadOnlyList<Rect> Clips => clips;
+
+    public int CurrentClip => clipStack.Count == 0 ? 0 : clipStack.Peek();
+
+    public void Clear()
+    {
+        quads.Clear();
+        clips.Clear();
+        clips.Add(new Rect(0, 0, float.MaxValue, float.MaxValue));
+        clipStack.Clear();
+    }
+
+    public DrawList() => Clear();
+
+    public void Add(Texture texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
+        Vector2 uvTopLeft, Vector2 uvBottomRight, Color tint, Shading shading = Shading.Normal)
+    {
+        if (tint.A <= 0f) return;
+        quads.Add(new DrawQuad(texture, topLeft, topRight, bottomRight, bottomLeft, uvTopLeft, uvBottomRight, tint, shading, CurrentClip));
+    }
+
+    /// <summary>Clips what follows to <paramref name="screenRect"/>, within the current clip.</summary>
+    public void PushClip(Rect screenRect)
+    {
+        var inner = screenRect.Intersect(clips[CurrentClip]);
+        clips.Add(inner);
+        clipStack.Push(clips.Count - 1);
+    }
+
+    public void PopClip()
+    {
+        if (clipStack.Count > 0) clipStack.Pop();
+    }
+}

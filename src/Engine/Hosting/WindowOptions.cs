@@ -1,0 +1,13 @@
+namespace Engine.Hosting;
+
+/// <summary>How the desktop window opens. Sizes are in pixels; a target of 0 frames per second means no limit.</summary>
+public sealed record WindowOptions
+{
+    public required string Title { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+    public bool Resizable { get; init; } = true;
+}

@@ -1,7 +1,0 @@
-namespace Engine.Rendering;
-
-/// <summary>Draws part of the 3D world (a camera picture, surfaces in it) into the frame before the UI.</summary>
-public interface IWorldPainter
-{
-    void Paint(DrawList list);
-}

@@ -1,4 +1,0 @@
-namespace Engine.Rendering;
-
-/// <summary>No window can be opened here: no display to connect to, or no working OpenGL.</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Engine.Ar;
+using Engine.Testing;
+
+namespace Engine.Tests.Ar;
+
+public class TrackScoreTests
+{
+    private static readonly float[] Square = [100, 100, 200, 100, 200, 200, 100, 200];
+
+    private static string Truth(int frame, double share) =>
+        string.Create(CultureInfo.InvariantCulture, $"{frame},0,{share},{string.Join(",", Square)}");
+
+    /// <summary>A found line with every corner moved by (<paramref name="dx"/>, <paramref name="dy"/>), or a not-found line.</summary>
+    private static string Track(int frame, bool found, float dx = 0, float dy = 0) => !found ? $"{frame},0,,,,,,,,"
+        : string.Create(CultureInfo.InvariantCulture, $"{frame},1,{string.Join(",", Square.Select((v, i) => v + (i % 2 == 0 ? dx : dy)))}");
+
+    [Theory]
+    // shares of the frames, which frames were found, the worst wait after coming fully into view
+    [InlineData("0 0.5 1 1 1 1", "0 0 0 0 1 1", 2)]
+    [InlineData("1 1 1", "1 1 1", 0)]
+    [InlineData("0.5 1 1", "1 1 1", 0)]
+    [InlineData("1 1 0 1 1 1 1", "1 1 0 0 0 1 1", 2)]
+    [InlineData("0.5 0.8 0.5", "0 1 1", -1)]
+    [InlineData("0 1 1", "0 0 0", 2)]
+    public void TheDetectionWaitIsTheLongestTimeAFullViewWentUnfound(string shares, string found, int wait)
+    {
+        var s = shares.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var f = found.Split(' ').Select(v => v == "1").ToArray();
+
+        var score = TrackScore.Compare(f.Select((x, i) => Track(i, x)), s.Select((x, i) => Truth(i, x)));
+
+        Assert.Equal(wait, score.FramesToDetection);
+    }
+
+    [Fact]
+    public void TheErrorSpreadIgnoresASteadyOffsetButNotAWobble()
+    {
+        var truth = Enumerable.Range(0, 4).Select(i => Truth(i, 1)).ToList();
+        var steady = TrackScore.Compare(Enumerable.Range(0, 4).Select(i => Track(i, true, 3, 4)), truth);
+        var wobbling = TrackScore.Compare(Enumerable.Range(0, 4).Select(i => Track(i, true, i % 2 == 0 ? 1 : -1)), truth);
+
+        Assert.Equal(5, steady.MedianCornerError, 3);
+        Assert.Equal(0, steady.Jitter, 3);
+        Assert.Equal(1, wobbling.Jitter, 3);
+        Assert.Equal(1, wobbling.MedianCornerError, 3);
+    }
+
+    [Fact]
+    public void TheWorstCornerErrorCountsEveryReportedFrameShowingAnyOfThePicture()
+    {
+        // Frame 1 shows too little to count for the error percentiles, but its pose far off still counts as worst;
+        // frame 2 is not reported and frame 3 shows none of the picture (a false detection, counted as such).
+        double[] shares = [1, 0.3, 0.3, 0];
+        var track = new[] { Track(0, true, 2), Track(1, true, 30, 40), Track(2, false), Track(3, true, 500) };
+
+        var score = TrackScore.Compare(track, shares.Select((share, i) => Truth(i, share)));
+
+        Assert.Equal(2, score.MedianCornerError, 3);
+        Assert.Equal(50, score.WorstCornerError, 3);
+        Assert.Equal(1, score.FoundWhenAbsent);
+    }
+
+    [Fact]
+    public void NoReportedFrameLeavesNoWorstCornerError()
+    {
+        var score = TrackScore.Compare([Track(0, false)], [Truth(0, 1)]);
+
+        Assert.True(double.IsNaN(score.WorstCornerError));
+    }
+}
