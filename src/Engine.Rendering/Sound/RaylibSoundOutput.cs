@@ -17,6 +17,7 @@ public sealed class RaylibSoundOutput : ISoundOutput
     private readonly ConcurrentQueue<RaylibSoundStream> idle = new();
     private readonly List<RaylibSoundStream> all = new();
     private volatile float volume = 1f;
+    private volatile bool running;
     private bool closed;
 
     /// <summary>Opens the device at once: its first start can take a moment, better before a clip waits on it.</summary>
@@ -25,7 +26,14 @@ public sealed class RaylibSoundOutput : ISoundOutput
         RaylibLog.Route();
         Raylib.InitAudioDevice();
         HasDevice = Raylib.IsAudioDeviceReady();
-        if (HasDevice) Log.Info("Sound: the device is open; videos play with their sound.");
+        if (HasDevice)
+        {
+            Log.Info("Sound: the device is open; videos play with their sound.");
+            // A first stream, idle until a clip needs it, shows when the device has started to ask for sound.
+            var first = new RaylibSoundStream(SampleRate, this);
+            all.Add(first);
+            idle.Enqueue(first);
+        }
         else Log.Info("Sound: no sound device could be opened; videos play silently.");
     }
 
@@ -40,6 +48,9 @@ public sealed class RaylibSoundOutput : ISoundOutput
     }
 
     public TimeProvider Time => TimeProvider.System;
+
+    /// <summary>The device has asked for sound at least once: it runs.</summary>
+    public bool IsRunning => running;
 
     /// <summary>Streams made so far: at most as many as clips ever played at once.</summary>
     internal int StreamCount => all.Count;
@@ -66,4 +77,7 @@ public sealed class RaylibSoundOutput : ISoundOutput
 
     /// <summary>From the device's thread: a stream whose clip has faded out is free again.</summary>
     internal void Release(RaylibSoundStream stream) => idle.Enqueue(stream);
+
+    /// <summary>From the device's thread, at every read.</summary>
+    internal void Ran() => running = true;
 }

@@ -41,6 +41,7 @@ internal sealed unsafe class RaylibSoundStream
     {
         var samples = new Span<short>(data, (int)frames * SoundBuffer.Channels);
         var buffer = source;
+        output.Ran();
         try
         {
             if (buffer == null)

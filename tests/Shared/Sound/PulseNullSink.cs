@@ -71,6 +71,9 @@ public sealed partial class PulseNullSink
         setenv("PULSE_SERVER", "unix:" + socket, 1);
         var output = new RaylibSoundOutput();
         if (!output.HasDevice) throw new InvalidOperationException("raylib could not open the PulseAudio null sink.");
+        // The first start of a device takes a moment; clips played before it runs would wait for it.
+        if (!SpinWait.SpinUntil(() => output.IsRunning, TimeSpan.FromSeconds(20)))
+            throw new InvalidOperationException("The PulseAudio null sink never asked for sound.");
         return new PulseNullSink(server, folder, output);
     }
 
