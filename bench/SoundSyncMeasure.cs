@@ -100,10 +100,11 @@ public static class SoundSyncMeasure
         for (var second = 0; second < seconds; second++)
         {
             var sample = (long)second * Rate;
-            // The read in which the device took the beep's first sample: it sounds that far into the read's frames.
+            // The read in which the device took the beep's first sample: the read's frames start to sound
+            // when it is made (as the player's clock counts them), the beep that far into them.
             var index = log.FindIndex(r => r.Played > sample);
             if (index <= 0 || !flashes.TryGetValue(second, out var flash)) continue;
-            var heard = log[index - 1].Ms + (sample - log[index - 1].Played) * 1000.0 / Rate;
+            var heard = log[index].Ms + (sample - log[index - 1].Played) * 1000.0 / Rate;
             offsets.Add(heard - flash);
         }
         return offsets;
