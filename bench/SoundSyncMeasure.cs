@@ -35,10 +35,11 @@ public static class SoundSyncMeasure
         Console.WriteLine($"Play to first sample over {starts.Count} starts: median {Median(starts):F1} ms, max {starts.Max():F1} ms");
 
         var offsets = Offsets(clip, seconds);
-        var early = offsets.Take(10).Average();
-        var late = offsets.TakeLast(10).Average();
-        Console.WriteLine($"A/V offset (beep - flash) over {offsets.Count} beeps: mean {offsets.Average():F1} ms, " +
-                          $"min {offsets.Min():F1} ms, max {offsets.Max():F1} ms; first 10 s {early:F1} ms, last 10 s {late:F1} ms (drift {late - early:F1} ms)");
+        var early = Median(offsets.Take(10).ToList());
+        var late = Median(offsets.TakeLast(10).ToList());
+        Console.WriteLine($"A/V offset (beep - flash) over {offsets.Count} beeps: median {Median(offsets):F1} ms, " +
+                          $"5 % {Percentile(offsets, 0.05):F1} ms, 95 % {Percentile(offsets, 0.95):F1} ms, min {offsets.Min():F1} ms, max {offsets.Max():F1} ms; " +
+                          $"median of the first 10 s {early:F1} ms, of the last 10 s {late:F1} ms (drift {late - early:F1} ms)");
     }
 
     private static double PlayToFirstSample(string clip)
@@ -118,9 +119,11 @@ public static class SoundSyncMeasure
         while (watch.Elapsed.TotalSeconds < next) Thread.Sleep(1);
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double share)
     {
         var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Min(sorted.Count - 1, (int)(share * sorted.Count))];
     }
 }
