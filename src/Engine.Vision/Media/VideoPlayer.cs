@@ -139,6 +139,7 @@ public sealed class VideoPlayer : Component
 
     protected internal override void Update()
     {
+        if (stream != null && !paused) FrameDemand.Request();
         if (!opened || stream == null) return;
         // The clock stands while a frame is awaited (after a start, seek, wrap or a late decoder): it is never skipped.
         if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
