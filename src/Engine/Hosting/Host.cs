@@ -96,6 +96,7 @@ public sealed class Host
             sizeAtFrame = (Screen.Width, Screen.Height);
             Input.Input.Poll(input);
             EventSystem.Process();
+            KeyRouter.Process();
         }, draw);
 
         // A budget of frames and a script count frames, not time: those runs draw back to back.
