@@ -45,8 +45,14 @@ public sealed class ScreenSleepTests : EngineTest
         sleep.Dispose();
 
         Assert.False(sleep.IsHeld);
-        Assert.True(SpinWait.SpinUntil(() => !Directory.Exists($"/proc/{pid}") || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "), Patience),
-            "the helper outlived the app's screen sleep");
+        Assert.True(SpinWait.SpinUntil(() => !Runs(pid), Patience), "the helper outlived the app's screen sleep");
+    }
+
+    /// <summary>The process is alive, not gone and not a zombie waiting to be reaped.</summary>
+    private static bool Runs(int pid)
+    {
+        try { return !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "); }
+        catch (IOException) { return false; }
     }
 
     [Fact]
