@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Shell;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The scan scenes' sound controls: on a white pill, a round mute button (a loudspeaker, crossed out
+/// when muted) and a volume slider. <see cref="SoundControls"/> on the pill keeps both in the stored
+/// settings and gives the M key. Placed at the top right unless the caller moves it.
+/// </summary>
+public static class SoundHud
+{
+    public const float SliderWidth = 150;
+    private const float Padding = 4;
+    private const float InnerGap = 12;
+
+    public static SoundControls Build(Node parent)
+    {
+        var size = new Vector2(MenuScene.IconButtonSize + InnerGap + SliderWidth + 3 * InnerGap, MenuScene.IconButtonSize + 2 * Padding);
+        var pill = UiFactory.Place(parent, "soundControls", Vector2.One, Vector2.One, Vector2.One, new Vector2(-Theme.Margin, -Theme.Margin), size);
+        UiFactory.Panel(pill, Theme.Surface, size.Y / 2, shadow: true);
+        var controls = pill.AddComponent(new SoundControls());
+
+        var mute = UiFactory.Place(pill, "muteButton", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Padding, 0), new Vector2(MenuScene.IconButtonSize));
+        var round = UiFactory.Panel(mute, Theme.Paper, MenuScene.IconButtonSize / 2);
+        var icon = UiFactory.Fill(mute, "icon", 6).AddComponent(new Image { RaycastTarget = false });
+        mute.AddComponent(new Button { TargetGraphic = round }).OnClick.AddListener(controls.ToggleMute);
+
+        var slider = VolumeSlider(pill);
+        slider.OnValueChanged.AddListener(value => controls.SetVolume((int)value));
+
+        void Show()
+        {
+            icon.Sprite = SoundControls.Muted ? MenuIcons.SpeakerMuted : MenuIcons.Speaker;
+            icon.Color = SoundControls.Muted ? Theme.InkSecondary : Theme.Secondary;
+            slider.SetValueWithoutNotify(SoundControls.Muted ? 0 : SoundControls.Volume);
+        }
+        controls.Changed += Show;
+        Show();
+        return controls;
+    }
+
+    /// <summary>A track with a teal fill up to the volume and a teal-ringed knob at its end; 0 to 100 in whole steps.</summary>
+    private static Slider VolumeSlider(Node pill)
+    {
+        var node = UiFactory.Place(pill, "volumeSlider", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+            new Vector2(Padding + MenuScene.IconButtonSize + InnerGap, 0), new Vector2(SliderWidth, MenuScene.IconButtonSize));
+        // The whole height takes the pointer, so the thin track is easy to hit with a finger.
+        node.AddComponent(new Image { Color = Theme.Surface with { A = 0 } });
+        var track = UiFactory.Place(node, "track", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(0, 8));
+        UiFactory.Panel(track, Theme.Track, 4).RaycastTarget = false;
+        var fill = UiFactory.Place(track, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        UiFactory.Panel(fill, Theme.Secondary, 4).RaycastTarget = false;
+        var knob = UiFactory.Place(fill, "knob", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(24));
+        UiFactory.Panel(knob, Theme.Secondary, 12, shadow: true).RaycastTarget = false;
+        UiFactory.Panel(UiFactory.Fill(knob, "centre", 5), Theme.Surface, 7).RaycastTarget = false;
+        return node.AddComponent(new Slider { FillRect = fill.RectTransform, MinValue = 0, MaxValue = 100, WholeNumbers = true });
+    }
+}
