@@ -7,12 +7,15 @@ namespace Engine.Media;
 /// are shown at the clip's own rate in real (unscaled) time, so a paused or slowed game does not
 /// slow its videos. A UI slower than the clip skips frames; a decoder slower than the clip slows
 /// the clip down rather than letting the picture freeze and then jump. Nothing is ever shown
-/// before its time. All members are for the UI thread.
+/// before its time. In <see cref="Time.Lockstep"/> runs the player waits for its worker instead:
+/// the clip opens inside <see cref="Play"/> and every frame shows at its own time, so a scripted
+/// run plays the same frames on every machine. All members are for the UI thread.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IDumpState
 {
     // Keeps a frame due at exactly its time from rounding down to the one before.
     private const double DueSlack = 1e-6;
+    private static readonly TimeSpan LockstepPatience = TimeSpan.FromSeconds(10);
 
     private string url = "";
     private bool isLooping;
@@ -108,6 +111,11 @@ public sealed class VideoPlayer : Component
             return;
         }
         stream = new VideoStream(url, frame, isLooping, OnOpened, OnFailed);
+        if (!Time.Lockstep) return;
+        var opening = stream;
+        if (!opening.WaitForAnswer(LockstepPatience)) Log.Error($"Video '{url}' did not open within {LockstepPatience.TotalSeconds} s.");
+        else if (opening.Failure is { } reason) OnFailed(opening, reason);
+        else OnOpened(opening);
     }
 
     /// <summary>Holds the current frame; <see cref="Play"/> goes on from it.</summary>
@@ -132,6 +140,13 @@ public sealed class VideoPlayer : Component
         TargetTexture.Release();
     }
 
+    public void DumpState(IDictionary<string, object?> state)
+    {
+        state["url"] = url;
+        state["isPlaying"] = IsPlaying;
+        state["frame"] = frame;
+    }
+
     /// <summary>For tests: the worker has nothing to do until this player acts (or there is none).</summary>
     internal bool IsSettled => stream?.IsSettled ?? true;
 
@@ -152,6 +167,7 @@ public sealed class VideoPlayer : Component
     private void Present(VideoStream source)
     {
         var due = (int)Math.Floor(position * FrameRate + DueSlack);
+        if (Time.Lockstep && (awaitingFrame || due > frame)) source.WaitForFrame(LockstepPatience);
         VideoFrame? newest = null;
         while (source.Peek() is { IsEnd: false } next && next.Index <= due)
         {
@@ -217,7 +233,7 @@ public sealed class VideoPlayer : Component
 
     private void OnOpened(VideoStream source)
     {
-        if (source != stream) return;
+        if (source != stream || opened) return;
         Width = source.Width;
         Height = source.Height;
         FrameRate = source.FrameRate;
