@@ -23,9 +23,7 @@ public static class ScanScene
 
         var marker = scene.AddRoot(new Node(nameof(ImageTargetMainLoad)));
         var player = VideoNode(marker);
-        var frame = new Node("targetThingy", marker);
-        frame.AddComponent(new WorldOutline { Color = new Color(1, 1, 1, 0.85f), Width = 4 });
-        frame.AddComponent<MarkerFit>();
+        var frame = Decoration(marker);
 
         var hud = ScanHudBuilder.Build(scene, tracker, withReticle: true, out var reticle);
         var controller = marker.AddComponent(new ImageTargetMainLoad
@@ -50,6 +48,19 @@ public static class ScanScene
         video.AddComponent(new BoxCollider { Size = new Vector3(1, 0.75f, 0.001f) });
         video.AddComponent<MarkerFit>();
         return player;
+    }
+
+    /// <summary>
+    /// The picture's frame, a white outline round the tracked picture. It sits one level below the
+    /// marker, so that finding the picture (which shows the marker's direct children) leaves it to the
+    /// controller, which shows it only where aiming is possible.
+    /// </summary>
+    public static Node Decoration(Node marker)
+    {
+        var frame = new Node("targetThingy", new Node("decorations", marker));
+        frame.AddComponent(new WorldOutline { Color = new Color(1, 1, 1, 0.85f), Width = 4 });
+        frame.AddComponent<MarkerFit>();
+        return frame;
     }
 
     /// <summary>One hot-spot: its outline collider, its icon and the badge that shows the icon on the picture.</summary>

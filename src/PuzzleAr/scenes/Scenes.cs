@@ -15,6 +15,6 @@ public static class Scenes
     {
         SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
         SceneManager.Register(Scan, "scan", scene => ScanScene.Build(scene, settings.Camera));
-        SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));
+        SceneManager.Register(GrowthPuzzle, "growth", scene => GrowthScene.Build(scene, settings.Camera));
     }
 }
