@@ -8,7 +8,7 @@ namespace PuzzleAr.Scenes;
 /// <summary>
 /// The scan scenes' sound controls: on a white pill, a round mute button (a loudspeaker, crossed out
 /// when muted) and a volume slider. <see cref="SoundControls"/> on the pill keeps both in the stored
-/// settings and gives the M key. Placed at the top right unless the caller moves it.
+/// settings and gives the M key. It sits at the right end of <c>parent</c>.
 /// </summary>
 public static class SoundHud
 {
@@ -19,7 +19,8 @@ public static class SoundHud
     public static SoundControls Build(Node parent)
     {
         var size = new Vector2(MenuScene.IconButtonSize + InnerGap + SliderWidth + 3 * InnerGap, MenuScene.IconButtonSize + 2 * Padding);
-        var pill = UiFactory.Place(parent, "soundControls", Vector2.One, Vector2.One, Vector2.One, new Vector2(-Theme.Margin, -Theme.Margin), size);
+        // Centred on the corner's height, so that it lines up with a 48 px button beside it.
+        var pill = UiFactory.Place(parent, "soundControls", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, size);
         UiFactory.Panel(pill, Theme.Surface, size.Y / 2, shadow: true);
         var controls = pill.AddComponent(new SoundControls());
 
