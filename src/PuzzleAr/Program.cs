@@ -32,7 +32,8 @@ public static class Program
         Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
 
-        var settings = AppSettings.Load(options.SettingsFile);
+        var settingsPath = options.SettingsFile ?? AppSettings.DefaultPath;
+        var settings = AppSettings.Load(settingsPath);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
         var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName);
@@ -46,8 +47,8 @@ public static class Program
             Headless = options.Headless,
             OpenWindow = RaylibWindow.Open,
             Devices = devices,
-            Width = settings.Window.Width,
-            Height = settings.Window.Height,
+            Placement = settings.Window.Placement,
+            WindowClosed = placement => AppSettings.KeepWindow(settingsPath, placement),
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

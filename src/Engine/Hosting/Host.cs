@@ -39,7 +39,7 @@ public sealed class Host
             {
                 window = options.OpenWindow!(new WindowOptions
                 {
-                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = Devices.TargetFrameRate,
+                    Title = options.Title, Placement = options.Placement, TargetFps = Devices.TargetFrameRate,
                 });
             }
             catch (WindowUnavailableException e)
@@ -51,7 +51,7 @@ public sealed class Host
         }
         else
         {
-            Screen.SetSize(options.Width, options.Height);
+            Screen.SetSize(options.Placement.Width, options.Placement.Height);
             if (options.Screenshot != null) Log.Error("--screenshot needs a window; a headless run draws nothing.");
         }
         var input = options.InputScript != null
@@ -67,6 +67,8 @@ public sealed class Host
         finally
         {
             Devices.ScreenSleep.Dispose();
+            KeyRouter.ToggleFullScreen = null;
+            if (window != null) options.WindowClosed?.Invoke(window.Placement);
             window?.Dispose();
         }
     }
@@ -86,6 +88,7 @@ public sealed class Host
             frameRate = Devices.TargetFrameRate;
             window.SetTargetFps(frameRate);
         };
+        if (window != null) KeyRouter.ToggleFullScreen = window.ToggleFullScreen;
         IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : new RealClock();
         var loop = new GameLoop(clock, () =>
         {
