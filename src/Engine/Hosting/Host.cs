@@ -67,6 +67,7 @@ public sealed class Host
         finally
         {
             Devices.ScreenSleep.Dispose();
+            Devices.Sound.Dispose();
             KeyRouter.ToggleFullScreen = null;
             if (window != null) options.WindowClosed?.Invoke(window.Placement);
             window?.Dispose();
