@@ -22,6 +22,15 @@ public interface IHostWindow : IDisposable
 
     /// <summary>Between the window and a borderless window covering its screen.</summary>
     void ToggleFullScreen();
+
+    /// <summary>
+    /// Sleeps until the window gets an event (input, resize, close), <see cref="Wake"/> is called or
+    /// <paramref name="timeout"/> has passed (null: no time limit). UI thread only.
+    /// </summary>
+    void WaitForEvents(TimeSpan? timeout);
+
+    /// <summary>Ends the current <see cref="WaitForEvents"/>, or the next one at once when none is under way. Any thread.</summary>
+    void Wake();
 }
 
 /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
