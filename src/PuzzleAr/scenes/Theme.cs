@@ -26,11 +26,30 @@ public static class Theme
     public const float BodySize = 18;
     public const float SmallSize = 15;
 
-    public const float Margin = 32;
-    public const float Gap = 24;
+    // The spacing scale: every gap, inset and margin is one of these steps.
+    public const float SpaceXS = 4;
+    public const float SpaceS = 8;
+    public const float SpaceM = 12;
+    public const float SpaceL = 16;
+    public const float SpaceXL = 24;
+    public const float Space2XL = 32;
+    public const float Space3XL = 48;
+
+    /// <summary>Between the window's edge and the content.</summary>
+    public const float Margin = Space2XL;
+
+    /// <summary>Between the cards of a grid.</summary>
+    public const float Gap = SpaceXL;
+
     public const float CardRadius = 16;
     public const float ButtonRadius = 12;
     public const float ButtonHeight = 48;
+
+    /// <summary>No button is lower than this, so a child's finger finds it.</summary>
+    public const float MinButtonHeight = 44;
+
+    /// <summary>Round icon buttons (settings, close) are this wide and high.</summary>
+    public const float IconButtonSize = 48;
 
     public static Font Heading => Font.QuicksandBold;
     public static Font Body => Font.LatoRegular;
