@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using PuzzleAr.Catalogue;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
@@ -29,13 +30,16 @@ public static class Program
         DevicePaths.AppFolderName = "puzzlear";
         if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
         if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
-        Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
+        var cleared = OwnNames.ClearWrongKinds();
+        Log.SetFile(options.LogFile ?? OwnNames.LogFilePath);
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+        foreach (var line in cleared) Log.Write(line);
 
         var settings = AppSettings.Load(options.SettingsFile);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
-        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName);
+        // Headless runs stay silent, so that clips keep game time and a run repeats exactly.
+        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName) with { Sound = new RaylibSoundOutput() };
         if (FixedReachability.Parse(settings.Reachability) is { } reachability)
             devices = devices with { Reachability = new FixedReachability(reachability) };
 

@@ -67,6 +67,7 @@ public sealed class Host
         finally
         {
             Devices.ScreenSleep.Dispose();
+            Devices.Sound.Dispose();
             window?.Dispose();
         }
     }
@@ -91,6 +92,7 @@ public sealed class Host
         {
             Input.Input.Poll(input);
             EventSystem.Process();
+            KeyRouter.Process();
         }, draw);
 
         SceneManager.LoadSceneNow(options.FirstScene);

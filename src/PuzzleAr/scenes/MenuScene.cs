@@ -51,6 +51,7 @@ public static class MenuScene
         var canvas = UiFactory.Canvas(scene, "Canvas");
         UiFactory.Panel(UiFactory.Fill(canvas, "background"), Theme.Paper, 0).RaycastTarget = false;
         var menuNode = UiFactory.Fill(canvas, nameof(ARMenu));
+        menuNode.AddComponent(new KeyPanel());
         var header = UiFactory.Place(menuNode, "header", Anchor.TopCentre, stretch: Axes.X,
             size: new Vector2(-2 * Theme.Margin, HeaderHeight), offset: new Vector2(0, -Theme.Margin));
         var fader = Banner(menuNode);

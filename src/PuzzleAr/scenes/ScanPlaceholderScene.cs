@@ -20,6 +20,7 @@ public static class ScanPlaceholderScene
             size: new Vector2(BackWidth, Theme.ButtonHeight), offset: new Vector2(Theme.Margin, -Theme.Margin));
         var loader = back.AddComponent(new LoadLevel());
         UiFactory.Button(back, "Back", Theme.Secondary, Color.White, () => loader.LoadScene(Scenes.Menu));
+        canvas.AddComponent(new KeyPanel { Back = () => loader.LoadScene(Scenes.Menu) });
         var label = UiFactory.Place(canvas, "puzzleName", Anchor.Centre, stretch: Axes.X, size: new Vector2(-2 * Theme.Margin, NameHeight));
         var folder = Path.GetFileName(PuzzleInfo.PuzzlePath ?? "");
         UiFactory.Label(label, title + "\n" + folder, Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);

@@ -17,7 +17,7 @@ public static class SettingsScreen
 {
     private const float PanelWidth = 760;
 
-    /// <summary>Inside the settings panel, around the close button and the rows.</summary>
+    /// <summary>Inside a panel, around its close button and its rows.</summary>
     private const float PanelPadding = Theme.SpaceXL;
 
     /// <summary>The rows begin under the close button's band.</summary>
@@ -44,6 +44,9 @@ public static class SettingsScreen
     private const float TitleTop = 28;
     private const float TitleHeight = 44;
 
+    private const float ChosenRingGap = 5;
+    private const float ChosenRingWidth = 5;
+
     public static void Fill(SettingsCanvas settings, ARMenu menu)
     {
         settings.arMenu = menu;
@@ -56,12 +59,11 @@ public static class SettingsScreen
     {
         var view = UiFactory.Fill(settings.Node, nameof(SettingsCanvas.settingsView));
         view.AddComponent(new Image { Color = Theme.Dim });
+        view.AddComponent(new KeyPanel { Back = settings.HideSettings });
         var panel = UiFactory.Place(view, "panel", Anchor.Centre, stretch: Axes.Y, size: new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         Title(panel, "$settingsTitle");
-        var top = UiFactory.Place(panel, "top", Anchor.TopCentre, stretch: Axes.X,
-            size: new Vector2(-2 * PanelPadding, Theme.IconButtonSize), offset: new Vector2(0, -PanelPadding));
-        MenuScene.IconButton(top, "closeButton", 0, MenuIcons.Close, Theme.Ink, settings.HideSettings);
+        CloseButton(panel, settings.HideSettings);
 
         var list = UiFactory.Place(panel, "rows", Anchor.TopCentre, stretch: Axes.Both,
             size: new Vector2(-2 * PanelPadding, -(RowsTop + PanelPadding)), offset: new Vector2(0, -RowsTop));
@@ -101,9 +103,11 @@ public static class SettingsScreen
     {
         var node = UiFactory.Fill(parent, nameof(LanguageSelect));
         node.AddComponent(new Image { Color = Theme.Dim });
+        var keys = node.AddComponent(new KeyPanel());
         var panel = UiFactory.Place(node, "panel", Anchor.Centre, size: new Vector2(LanguagePanelWidth, LanguagePanelHeight));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         Title(panel, "$languageTitle");
+
         var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), Anchor.BottomCentre,
             size: new Vector2(0, LanguageButtonHeight), offset: new Vector2(0, FlagRowBottom));
         var row = group.AddComponent(new SimpleHorizontalLayoutGroup
@@ -112,8 +116,17 @@ public static class SettingsScreen
             childAlignment = TextAnchor.MiddleCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
-        return node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        var select = node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        select.closeButton = CloseButton(panel, select.Close);
+        keys.Back = select.Close;
+        return select;
     }
+
+    /// <summary>The round close button at the panel's upper right.</summary>
+    private static Button CloseButton(Node panel, Action onClick) =>
+        MenuScene.IconButton(UiFactory.Place(panel, "top", Anchor.TopCentre, stretch: Axes.X,
+                size: new Vector2(-2 * PanelPadding, Theme.IconButtonSize), offset: new Vector2(0, -PanelPadding)),
+            "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
 
     /// <summary>A large round flag with the language's name under it.</summary>
     private static Node LanguageButton()
@@ -124,9 +137,12 @@ public static class SettingsScreen
         var flag = flagNode.AddComponent(new RawImage());
         flagNode.AddComponent(new CoverFit { image = flag });
         UiFactory.Fill(flagNode, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false });
+        var ring = UiFactory.Fill(flagNode, "chosenRing", -ChosenRingGap);
+        ring.AddComponent(new Image { Sprite = RoundedSprites.Outline(FlagSize / 2 + ChosenRingGap, ChosenRingWidth), Type = ImageType.Sliced, FillCenter = false, Color = Theme.Secondary, RaycastTarget = false });
         node.AddComponent(new Button { TargetGraphic = flag });
         var name = UiFactory.Place(node, "name", Anchor.BottomCentre, stretch: Axes.X, size: new Vector2(0, FlagNameHeight));
-        UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        node.AddComponent(new ChosenLanguageMark { ring = ring, name = label });
         return node;
     }
 
