@@ -19,6 +19,7 @@ public static class CollectionCard
     private const float BadgeSize = 52;
     private const float BadgeIconInset = 13;
     private const float PictureRadius = 8;
+
     // The soft shadow's blur and drop, and the corners of the tilted body, stay within this of the card.
     private const float DrawnBeyondCard = 32;
 
