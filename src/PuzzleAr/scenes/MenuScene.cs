@@ -29,7 +29,6 @@ public static class MenuScene
     /// <summary>One icon button in the header and the space before the next.</summary>
     private const float IconSlot = Theme.IconButtonSize + Theme.SpaceM;
 
-    private const float IconInset = 11;
     private const float UpdatePillWidth = 210;
     private const float BannerFrame = 10;
     private const float BannerPictureRadius = 10;
@@ -112,7 +111,7 @@ public static class MenuScene
     {
         var node = UiFactory.Place(parent, name, Anchor.CentreRight, size: new Vector2(Theme.IconButtonSize), offset: new Vector2(-slot * IconSlot, 0));
         var background = UiFactory.Panel(node, Theme.Surface, Theme.IconButtonSize / 2, shadow: true);
-        var glyph = UiFactory.Fill(node, "icon", IconInset);
+        var glyph = UiFactory.Fill(node, "icon", Theme.IconInset);
         glyph.AddComponent(new Image { Sprite = icon, Color = tint, RaycastTarget = false });
         var button = node.AddComponent(new Button { TargetGraphic = background });
         button.OnClick.AddListener(onClick);

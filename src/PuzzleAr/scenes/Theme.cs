@@ -51,6 +51,9 @@ public static class Theme
     /// <summary>Round icon buttons (settings, close) are this wide and high.</summary>
     public const float IconButtonSize = 48;
 
+    /// <summary>Around the glyph inside a round icon button.</summary>
+    public const float IconInset = 11;
+
     public static Font Heading => Font.QuicksandBold;
     public static Font Body => Font.LatoRegular;
 }
