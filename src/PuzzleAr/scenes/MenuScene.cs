@@ -20,6 +20,7 @@ public static class MenuScene
     public const string AppName = "PuzzleAr";
     public const float HeaderHeight = 64;
     public const float BannerHeight = 200;
+    public const float MinBannerHeight = 96;
     public const float CardWidth = 264;
     public const float CardHeight = 250;
 
@@ -38,8 +39,10 @@ public static class MenuScene
     /// <summary>Around the cards inside the scrolling view, so their shadows and tilted corners are not cut.</summary>
     private const float GridPadding = Theme.SpaceL;
     private const float BannerTop = Theme.Margin + HeaderHeight + Theme.Gap;
-    private const float GridTop = BannerTop + BannerHeight + Theme.Gap - GridPadding;
-    private const float FooterHeight = 36;
+    public const float FooterHeight = 36;
+
+    /// <summary>Where the grid's view begins under a banner of <paramref name="bannerHeight"/>, from the top.</summary>
+    public static float GridTopBelow(float bannerHeight) => BannerTop + bannerHeight + Theme.Gap - GridPadding;
 
     public static void Build(Scene scene, AWSScriptable remoteStore)
     {
@@ -71,6 +74,12 @@ public static class MenuScene
             arWarning = warning,
         });
         menu.updateButton = Header(header, menu, settings);
+        menuNode.AddComponent(new MenuReflow
+        {
+            banner = menuNode.Find("banner")!.RectTransform,
+            grid = menuNode.Find("puzzles")!.RectTransform,
+            title = header.Find("appName")!.GetComponent<Text>()!,
+        });
         SettingsScreen.Fill(settings, menu);
 
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
@@ -96,8 +105,8 @@ public static class MenuScene
         language.AddComponent(new Button { TargetGraphic = flag }).OnClick.AddListener(() => settings.languageSelect.ShowSettings());
 
         var update = UiFactory.Place(header, "updateButton", Anchor.CentreRight,
-            size: new Vector2(UpdatePillWidth, Theme.MinButtonHeight), offset: new Vector2(-2 * IconSlot, 0));
-        var pill = UiFactory.Panel(update, Theme.Accent, Theme.MinButtonHeight / 2, shadow: true);
+            size: new Vector2(UpdatePillWidth, Theme.SmallestTarget), offset: new Vector2(-2 * IconSlot, 0));
+        var pill = UiFactory.Panel(update, Theme.Accent, Theme.SmallestTarget / 2, shadow: true);
         var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
         var button = update.AddComponent(new Button { TargetGraphic = pill });
@@ -134,8 +143,9 @@ public static class MenuScene
     /// <summary>The cards in a scrolling grid that puts as many columns as fit side by side.</summary>
     private static SimpleGridLayoutGroup CardGrid(Node menu)
     {
+        var gridTop = GridTopBelow(BannerHeight);
         var view = UiFactory.Place(menu, "puzzles", Anchor.TopCentre, stretch: Axes.Both,
-            size: new Vector2(-2 * (Theme.Margin - GridPadding), -(GridTop + FooterHeight)), offset: new Vector2(0, -GridTop));
+            size: new Vector2(-2 * (Theme.Margin - GridPadding), -(gridTop + FooterHeight)), offset: new Vector2(0, -gridTop));
         view.AddComponent(new Image { Color = Color.Clear });
         var content = UiFactory.Place(view, nameof(ARMenu.puzzlesParent), Anchor.TopCentre, stretch: Axes.X, size: new Vector2(0, CardHeight));
         var grid = content.AddComponent(new SimpleGridLayoutGroup

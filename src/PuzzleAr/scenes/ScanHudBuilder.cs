@@ -15,7 +15,7 @@ namespace PuzzleAr.Scenes;
 public static class ScanHudBuilder
 {
     public const float ReticleSize = 72;
-    private const float PillHeight = Theme.MinButtonHeight;
+    private const float PillHeight = 44;
     private const float HudWidth = 320;
     private const float DotSize = 10;
     private const float MessageWidth = 520;
@@ -37,6 +37,8 @@ public static class ScanHudBuilder
     {
         var canvas = UiFactory.Canvas(scene, "Canvas", sortOrder: 1);
         var hud = canvas.AddComponent(new ScanHud { tracker = tracker });
+        // Escape leaves the scan; the arrows stay the virtual camera's.
+        canvas.AddComponent(new KeyPanel { Back = hud.OnBackClick, ArrowsMoveFocus = false });
         BackButton(canvas, hud);
         UiFactory.Place(canvas, "hud", Anchor.TopRight, size: new Vector2(HudWidth, Theme.IconButtonSize), offset: new Vector2(-Theme.Margin, -Theme.Margin));
         reticle = withReticle ? Reticle(canvas, hud) : null;

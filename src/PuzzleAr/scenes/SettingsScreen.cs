@@ -62,6 +62,7 @@ public static class SettingsScreen
         view.AddComponent(new KeyPanel { Back = settings.HideSettings });
         var panel = UiFactory.Place(view, "panel", Anchor.Centre, stretch: Axes.Y, size: new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = PanelWidth });
         Title(panel, "$settingsTitle");
         CloseButton(panel, settings.HideSettings);
 
@@ -106,6 +107,7 @@ public static class SettingsScreen
         var keys = node.AddComponent(new KeyPanel());
         var panel = UiFactory.Place(node, "panel", Anchor.Centre, size: new Vector2(LanguagePanelWidth, LanguagePanelHeight));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = LanguagePanelWidth });
         Title(panel, "$languageTitle");
 
         var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), Anchor.BottomCentre,

@@ -41,12 +41,19 @@ public static class Theme
     /// <summary>Between the cards of a grid.</summary>
     public const float Gap = SpaceXL;
 
+    /// <summary>The style guide's floors, in the window's own pixels: no text under 14, no target under 44.</summary>
+    public const float MinTextPixels = 14;
+    public const float MinTargetPixels = 44;
+
+    /// <summary>The smallest target on any screen: the update pill's height.</summary>
+    public const float SmallestTarget = 44;
+
+    /// <summary>The canvas scale below which the smallest text or target would break its floor.</summary>
+    public static readonly float ScaleFloor = MathF.Max(MinTextPixels / SmallSize, MinTargetPixels / SmallestTarget);
+
     public const float CardRadius = 16;
     public const float ButtonRadius = 12;
     public const float ButtonHeight = 48;
-
-    /// <summary>No button is lower than this, so a child's finger finds it.</summary>
-    public const float MinButtonHeight = 44;
 
     /// <summary>Round icon buttons (settings, close) are this wide and high.</summary>
     public const float IconButtonSize = 48;
