@@ -52,6 +52,7 @@ public static class Program
             Devices = devices,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
+            Msaa = settings.Window.MsaaSamples(),
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,
