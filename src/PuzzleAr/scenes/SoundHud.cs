@@ -13,19 +13,19 @@ namespace PuzzleAr.Scenes;
 public static class SoundHud
 {
     public const float SliderWidth = 150;
-    private const float Padding = 4;
-    private const float InnerGap = 12;
+    private const float Padding = Theme.SpaceXS;
+    private const float InnerGap = Theme.SpaceM;
 
     public static SoundControls Build(Node parent)
     {
-        var size = new Vector2(MenuScene.IconButtonSize + InnerGap + SliderWidth + 3 * InnerGap, MenuScene.IconButtonSize + 2 * Padding);
+        var size = new Vector2(Theme.IconButtonSize + InnerGap + SliderWidth + 3 * InnerGap, Theme.IconButtonSize + 2 * Padding);
         // Centred on the corner's height, so that it lines up with a 48 px button beside it.
-        var pill = UiFactory.Place(parent, "soundControls", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, size);
+        var pill = UiFactory.Place(parent, "soundControls", Anchor.CentreRight, size: size);
         UiFactory.Panel(pill, Theme.Surface, size.Y / 2, shadow: true);
         var controls = pill.AddComponent(new SoundControls());
 
-        var mute = UiFactory.Place(pill, "muteButton", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Padding, 0), new Vector2(MenuScene.IconButtonSize));
-        var round = UiFactory.Panel(mute, Theme.Paper, MenuScene.IconButtonSize / 2);
+        var mute = UiFactory.Place(pill, "muteButton", Anchor.CentreLeft, size: new Vector2(Theme.IconButtonSize), offset: new Vector2(Padding, 0));
+        var round = UiFactory.Panel(mute, Theme.Paper, Theme.IconButtonSize / 2);
         var icon = UiFactory.Fill(mute, "icon", 6).AddComponent(new Image { RaycastTarget = false });
         mute.AddComponent(new Button { TargetGraphic = round }).OnClick.AddListener(controls.ToggleMute);
 
@@ -46,15 +46,15 @@ public static class SoundHud
     /// <summary>A track with a teal fill up to the volume and a teal-ringed knob at its end; 0 to 100 in whole steps.</summary>
     private static Slider VolumeSlider(Node pill)
     {
-        var node = UiFactory.Place(pill, "volumeSlider", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(Padding + MenuScene.IconButtonSize + InnerGap, 0), new Vector2(SliderWidth, MenuScene.IconButtonSize));
+        var node = UiFactory.Place(pill, "volumeSlider", Anchor.CentreLeft, size: new Vector2(SliderWidth, Theme.IconButtonSize),
+            offset: new Vector2(Padding + Theme.IconButtonSize + InnerGap, 0));
         // The whole height takes the pointer, so the thin track is easy to hit with a finger.
         node.AddComponent(new Image { Color = Theme.Surface with { A = 0 } });
-        var track = UiFactory.Place(node, "track", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(0, 8));
+        var track = UiFactory.Place(node, "track", Anchor.Centre, stretch: Axes.X, size: new Vector2(0, 8));
         UiFactory.Panel(track, Theme.Track, 4).RaycastTarget = false;
-        var fill = UiFactory.Place(track, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = UiFactory.Place(track, "fill", Anchor.CentreLeft, stretch: Axes.Y);
         UiFactory.Panel(fill, Theme.Secondary, 4).RaycastTarget = false;
-        var knob = UiFactory.Place(fill, "knob", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(24));
+        var knob = UiFactory.Place(fill, "knob", Anchor.CentreRight, Anchor.Centre, size: new Vector2(24));
         UiFactory.Panel(knob, Theme.Secondary, 12, shadow: true).RaycastTarget = false;
         UiFactory.Panel(UiFactory.Fill(knob, "centre", 5), Theme.Surface, 7).RaycastTarget = false;
         return node.AddComponent(new Slider { FillRect = fill.RectTransform, MinValue = 0, MaxValue = 100, WholeNumbers = true });
