@@ -28,7 +28,6 @@ public static class SoundSyncMeasure
         Ffmpeg.Run($"-v error -y -f lavfi -i \"nullsrc=s=320x240:r={Fps},format=gray,geq=lum='if(eq(mod(N\\,{Fps})\\,0)\\,255\\,16)'\" " +
                    $"-f lavfi -i \"aevalsrc='{beep}|{beep}':s={Rate}:d={seconds}\" -t {seconds} -c:v libx264 -pix_fmt yuv420p -g 30 -c:a aac -b:a 128k \"{clip}\"");
         Log.ToConsole = false;
-        World.Devices = DeviceServices.Headless() with { Sound = PulseNullSink.Shared.Output };
 
         var starts = new List<double>();
         for (var i = 0; i < 10; i++) starts.Add(PlayToFirstSample(clip));
@@ -44,12 +43,7 @@ public static class SoundSyncMeasure
 
     private static double PlayToFirstSample(string clip)
     {
-        World.Reset();
-        World.Devices = DeviceServices.Headless() with { Sound = PulseNullSink.Shared.Output };
-        var player = World.CurrentScene.AddRoot(new Node("VideoPlayer")).AddComponent<VideoPlayer>();
-        player.Url = clip;
-        var loop = new GameLoop(new RealClock(), () => { }, () => { });
-        var watch = Stopwatch.StartNew();
+        var (player, loop, watch) = Fresh(clip);
         player.Play();
         var first = double.NaN;
         var sampler = new Thread(() =>
@@ -65,12 +59,7 @@ public static class SoundSyncMeasure
 
     private static List<double> Offsets(string clip, int seconds)
     {
-        World.Reset();
-        World.Devices = DeviceServices.Headless() with { Sound = PulseNullSink.Shared.Output };
-        var player = World.CurrentScene.AddRoot(new Node("VideoPlayer")).AddComponent<VideoPlayer>();
-        player.Url = clip;
-        var loop = new GameLoop(new RealClock(), () => { }, () => { });
-        var watch = Stopwatch.StartNew();
+        var (player, loop, watch) = Fresh(clip);
         var flashes = new Dictionary<int, double>();
         var reads = new ConcurrentQueue<(double Ms, long Played)>();
         var done = false;
@@ -109,6 +98,16 @@ public static class SoundSyncMeasure
             offsets.Add(heard - flash);
         }
         return offsets;
+    }
+
+    /// <summary>A fresh world on the null sink with one player for <paramref name="clip"/>, a real-time frame loop and a running watch.</summary>
+    private static (VideoPlayer Player, GameLoop Loop, Stopwatch Watch) Fresh(string clip)
+    {
+        World.Reset();
+        World.Devices = DeviceServices.Headless() with { Sound = PulseNullSink.Shared.Output };
+        var player = World.CurrentScene.AddRoot(new Node("VideoPlayer")).AddComponent<VideoPlayer>();
+        player.Url = clip;
+        return (player, new GameLoop(new RealClock(), () => { }, () => { }), Stopwatch.StartNew());
     }
 
     /// <summary>One frame, then a wait for the next 60th of a second, as a window with vertical sync would.</summary>
