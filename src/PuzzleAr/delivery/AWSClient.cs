@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Storage;
 using PuzzleAr.Catalogue;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Delivery;
 
@@ -101,6 +102,7 @@ public sealed class AWSClient : Component
             }, _ => KeepMenu(installed, loadDone));
         }, error =>
         {
+            Notices.Raise(Notice.Bucket());
             Log.Error(error.Message);
             InstallBuiltInMenu(loadDone);
         });

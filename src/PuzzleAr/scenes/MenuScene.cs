@@ -69,6 +69,7 @@ public static class MenuScene
         });
         SettingsScreen.Fill(settings, menu);
 
+        NoticeCard.Build(UiFactory.Canvas(scene, "noticeLayer", sortOrder: 25));
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
     }
 
@@ -91,7 +92,7 @@ public static class MenuScene
 
         var update = UiFactory.Place(header, "updateButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2 * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(210, Theme.SmallestTarget));
         var pill = UiFactory.Panel(update, Theme.Accent, 22, shadow: true);
-        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "New puzzles!", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
         var button = update.AddComponent(new Button { TargetGraphic = pill });
         button.OnClick.AddListener(menu.UpdateMenu);
@@ -100,14 +101,14 @@ public static class MenuScene
     }
 
     /// <summary>A round white button with a tinted icon, <paramref name="slot"/> places from the right edge.</summary>
-    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action onClick)
+    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action? onClick = null)
     {
         var node = UiFactory.Place(parent, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-slot * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(IconButtonSize));
         var background = UiFactory.Panel(node, Theme.Surface, IconButtonSize / 2, shadow: true);
         var glyph = UiFactory.Fill(node, "icon", 11);
         glyph.AddComponent(new Image { Sprite = icon, Color = tint, RaycastTarget = false });
         var button = node.AddComponent(new Button { TargetGraphic = background });
-        button.OnClick.AddListener(onClick);
+        if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
 
