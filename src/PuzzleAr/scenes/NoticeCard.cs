@@ -21,26 +21,26 @@ public static class NoticeCard
     public static Node Template()
     {
         var card = new Node("notice");
-        var rect = card.RectTransform;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(Width, 96);
+        card.RectTransform.Place(Anchor.BottomCentre, Anchor.BottomCentre);
+        card.RectTransform.SizeDelta = new Vector2(Width, 96);
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
         card.AddComponent(new FitWidth { fullWidth = Width });
         card.AddComponent(new KeyPanel());
 
-        var textLeft = Inset + BadgeSize + 16;
-        var textRight = Inset + MenuScene.IconButtonSize + 12;
-        var text = UiFactory.Place(card, "text", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(textLeft, 0), new Vector2(-(textLeft + textRight), -2 * Inset));
+        var textLeft = Inset + BadgeSize + Theme.SpaceL;
+        var textRight = Inset + Theme.IconButtonSize + Theme.SpaceM;
+        var text = UiFactory.Place(card, "text", Anchor.CentreLeft, stretch: Axes.Both,
+            size: new Vector2(-(textLeft + textRight), -2 * Inset), offset: new Vector2(textLeft, 0));
         // The text comes first in the tree: the board takes the card's first label for it.
         UiFactory.Label(text, "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
 
-        var badge = UiFactory.Place(card, "badge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Inset, -Inset), new Vector2(BadgeSize));
+        var badge = UiFactory.Place(card, "badge", Anchor.TopLeft, size: new Vector2(BadgeSize), offset: new Vector2(Inset, -Inset));
         UiFactory.Panel(badge, Theme.Accent, BadgeSize / 2).RaycastTarget = false;
         UiFactory.Label(UiFactory.Fill(badge, "mark"), "!", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.MiddleCenter);
 
 
-        var top = UiFactory.Place(card, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Inset + 4), new Vector2(-2 * (Inset - 4), MenuScene.IconButtonSize));
+        var top = UiFactory.Place(card, "top", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * (Inset - Theme.SpaceXS), Theme.IconButtonSize), offset: new Vector2(0, -(Inset - Theme.SpaceXS)));
         MenuScene.IconButton(top, "closeButton", 0, MenuIcons.Close, Theme.Ink);
         return card;
     }
