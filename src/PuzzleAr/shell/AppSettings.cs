@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Core;
@@ -118,12 +119,12 @@ public sealed class AppSettings
     private void MendNulls(string path)
     {
         var defaults = new AppSettings();
-        foreach (var property in typeof(AppSettings).GetProperties().Where(p => p.PropertyType == typeof(string) && p.CanWrite))
-            if (property.GetValue(this) == null)
+        foreach (var property in typeof(AppSettings).GetProperties())
+            if (property.PropertyType == typeof(string) && property.GetCustomAttribute<JsonPropertyNameAttribute>() is { } json && property.GetValue(this) == null)
             {
                 var fallback = (string)property.GetValue(defaults)!;
                 property.SetValue(this, fallback);
-                LogMended(path, JsonName(property), fallback);
+                LogMended(path, json.Name, fallback);
             }
         var storeDefaults = DefaultRemoteStore();
         foreach (var field in typeof(AWSScriptable).GetFields().Where(f => f.FieldType == typeof(string)))
@@ -137,9 +138,6 @@ public sealed class AppSettings
 
     private static void LogMended(string path, string name, string fallback) =>
         Log.Error($"Settings file {path}: '{name}' is null; using \"{fallback}\" until it is set to a text.");
-
-    private static string JsonName(System.Reflection.PropertyInfo property) =>
-        property.GetCustomAttributes(typeof(JsonPropertyNameAttribute), false).Cast<JsonPropertyNameAttribute>().FirstOrDefault()?.Name ?? property.Name;
 
     private void WarnOfUnknownReachability(string path)
     {
