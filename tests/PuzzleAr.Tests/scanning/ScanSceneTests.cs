@@ -31,6 +31,7 @@ public sealed class ScanSceneTests : EngineTest
     protected override void PollInput()
     {
         Input.Poll(new KeySource(escape));
+        KeyRouter.Process();
         escape = false;
     }
 
