@@ -39,7 +39,7 @@ public static class ScanScene
         hud.holdProgress = () => controller.HoldProgress;
     }
 
-    /// <summary>The video surface lying on the whole picture, with the box collider the aim may also hit.</summary>
+    /// <summary>The video surface lying on the whole picture, with the box collider the scan scene's aim may also hit.</summary>
     public static VideoPlayer VideoNode(Node marker)
     {
         var video = new Node("videoPlayer", marker);
