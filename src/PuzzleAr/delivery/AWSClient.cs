@@ -114,15 +114,24 @@ public sealed class AWSClient : Component
     /// <summary>
     /// Streams the archive at key <paramref name="tarLocation"/> into the content root. On success
     /// <paramref name="loadDone"/> runs once the files are in place; on failure the error is logged and
-    /// <paramref name="onFailed"/> gets its message. <paramref name="tarDestination"/> only names the
-    /// download in the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
+    /// <paramref name="onFailed"/> gets why. An archive larger than the free space of the content root's
+    /// drive is not even started. <paramref name="tarDestination"/> only names the download in the log
+    /// line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
     /// </summary>
-    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<string>? onFailed = null)
+    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<DownloadFailure>? onFailed = null)
     {
         Log.Info("Downloading: " + tarLocation + " to: " + tarDestination);
+        // The bar of the new download starts at 0, not at the end of the previous transfer.
+        inFlight = null;
+        var freeSpace = World.Devices.FreeDiskSpace;
         Install(async () =>
         {
             var stored = await Store().GetObjectAsync(tarLocation).ConfigureAwait(false);
+            if (freeSpace.FreeMegabytes() is { } free && stored.Length > free * 1024 * 1024)
+            {
+                stored.Dispose();
+                throw new NotEnoughSpaceException($"{tarLocation} needs {stored.Length / 1024 / 1024} MB, {free} MB are free.");
+            }
             inFlight = stored;
             return stored.Body;
         }, tarLocation, loadDone, onFailed);
@@ -155,7 +164,7 @@ public sealed class AWSClient : Component
         }, _ => loadDone());
     }
 
-    private void Install(Func<Task<Stream>> openArchive, string what, Action? onDone, Action<string>? onFailed)
+    private void Install(Func<Task<Stream>> openArchive, string what, Action? onDone, Action<DownloadFailure>? onFailed)
     {
         installer!.InstallInBackground(openArchive, error =>
         {
@@ -168,7 +177,7 @@ public sealed class AWSClient : Component
                 ? $"{error.Message} ({what})"
                 : error.Message;
             Log.Error(message);
-            onFailed?.Invoke(message);
+            onFailed?.Invoke(new DownloadFailure(InstallFailures.Classify(error), message));
         });
     }
 

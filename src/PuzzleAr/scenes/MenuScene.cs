@@ -13,7 +13,7 @@ namespace PuzzleAr.Scenes;
 /// <summary>
 /// Scene 0: the remote store client and the language manager (kept for the run), the start-up
 /// settings, the menu screen with its header, banner and grid of cards, the settings screen with the
-/// language panel, the AR warning, and the splash over everything.
+/// language panel, the AR warning, the splash, and the pop-up dialog over everything (kept for the run).
 /// </summary>
 public static class MenuScene
 {
@@ -60,6 +60,7 @@ public static class MenuScene
         SettingsScreen.Fill(settings, menu);
 
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
+        PopUpDialog.Build(scene);
     }
 
     /// <summary>The app's mark and name on the left; the update pill, the language flag and the settings gear on the right.</summary>

@@ -16,7 +16,10 @@ namespace PuzzleAr.Scenes;
 public static class SettingsScreen
 {
     private const float PanelWidth = 760;
-    private const float RowHeight = 76;
+    private const float RowHeight = 84;
+    private const float RowButtonWidth = 136;
+    private const float SizeWidth = 72;
+    private const float PercentWidth = 48;
     private const float FlagSize = 120;
 
     public static void Fill(SettingsCanvas settings, ARMenu menu)
@@ -51,20 +54,55 @@ public static class SettingsScreen
         return view;
     }
 
-    /// <summary>One row: the collection's name and, under it, the size of its download.</summary>
+    /// <summary>
+    /// One row: the collection's name, under it the size of its download and, while one is asked for or
+    /// runs, the progress bar; the download, update and delete buttons at the right.
+    /// </summary>
     private static Node Row()
     {
         var row = new Node(nameof(PuzzleSettings));
         row.RectTransform.SizeDelta = new Vector2(PanelWidth - 48, RowHeight);
         UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
-        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(20, -2), new Vector2(-40, 32));
-        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(20, -2), new Vector2(-40, 24));
-        row.AddComponent(new PuzzleSettings
-        {
-            puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft),
-            downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.UpperLeft),
-        });
+        var settings = new PuzzleSettings();
+        const float textRight = 2 * RowButtonWidth + 12 + 2 * 20;
+        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(20, -2), new Vector2(-(20 + textRight), 32));
+        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(20, -2), new Vector2(SizeWidth, 24));
+        settings.puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft);
+        settings.downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.MiddleLeft);
+        var bar = UiFactory.Place(row, nameof(PuzzleSettings.progressBar), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(20 + SizeWidth, -2), new Vector2(-(20 + SizeWidth + textRight), 24));
+        settings.progressBar = ProgressBar(bar);
+        settings.downloadButton = RowButton(row, nameof(PuzzleSettings.downloadButton), 0, "$downloadButton", Theme.Primary, Color.White, settings.RequestDownload);
+        settings.deleteButton = RowButton(row, nameof(PuzzleSettings.deleteButton), 0, "$deleteButton", Theme.Danger, Color.White, settings.RequestDelete);
+        settings.updateButton = RowButton(row, nameof(PuzzleSettings.updateButton), 1, "$updateButton", Theme.Accent, Theme.Ink, settings.RequestUpdate);
+        row.AddComponent(settings);
         return row;
+    }
+
+    /// <summary>A rounded track with a fill from the left and the percent at its right end.</summary>
+    public static ProgressBar ProgressBar(Node node)
+    {
+        var track = UiFactory.Place(node, "track", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-(PercentWidth + 8), -10));
+        UiFactory.Panel(track, Theme.Track, 7).RaycastTarget = false;
+        var fill = UiFactory.Place(track, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fillImage = UiFactory.Panel(fill, Color.White, 7);
+        fillImage.RaycastTarget = false;
+        var percent = UiFactory.Place(node, "percent", new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PercentWidth, 0));
+        var slider = node.AddComponent(new Slider { FillRect = fill.RectTransform, Interactable = false });
+        return node.AddComponent(new ProgressBar
+        {
+            slider = slider,
+            fillImage = fillImage,
+            progressBarText = UiFactory.Label(percent, "0%", Theme.Heading, Theme.SmallSize, Theme.Ink, TextAnchor.MiddleRight),
+        });
+    }
+
+    /// <summary>A pill button with a localized label, <paramref name="slot"/> places from the row's right edge.</summary>
+    private static Button RowButton(Node row, string name, int slot, string key, Color color, Color labelColor, Action onClick)
+    {
+        var node = UiFactory.Place(row, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20 - slot * (RowButtonWidth + 12), 0), new Vector2(RowButtonWidth, 44));
+        var button = UiFactory.Button(node, "", color, labelColor, onClick);
+        node.Find("label")!.AddComponent(new TextLocalization { localizationKey = key });
+        return button;
     }
 
     private static LanguageSelect LanguagePanel(Node parent)

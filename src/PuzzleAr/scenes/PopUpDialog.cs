@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Delivery;
+using Quillfen;
+using Quillfen.SimpleLocalization;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The pop-up dialog's content: a layer of its own above every other, a dimmed backdrop that takes the
+/// pointer, and a centred card with the title, the text and the buttons (Cancel plain, OK primary).
+/// </summary>
+public static class PopUpDialog
+{
+    public const int SortOrder = 1000;
+
+    private const float Width = 600;
+    private const float Height = 300;
+    private const float Padding = 32;
+    private const float ButtonWidth = 180;
+
+    public static PopUp Build(Scene scene)
+    {
+        var root = UiFactory.Canvas(scene, nameof(PopUp), SortOrder);
+        var layer = root.GetComponent<Canvas>()!;
+        UiFactory.Fill(root, "backdrop").AddComponent(new Image { Color = Theme.Dim });
+        var panel = UiFactory.Place(root, nameof(PopUp.panelToAnimate), Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
+        UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        var title = UiFactory.Place(panel, nameof(PopUp.titleText), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Padding), new Vector2(-2 * Padding, 40));
+        var text = UiFactory.Place(panel, nameof(PopUp.descriptionText), Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -(Padding + 52)),
+            new Vector2(-2 * Padding, -(2 * Padding + 52 + Theme.ButtonHeight + 16)));
+        var buttons = UiFactory.Place(panel, "buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(0, Theme.ButtonHeight));
+        var popUp = new PopUp
+        {
+            dialogLayer = layer,
+            panelToAnimate = panel.RectTransform,
+            titleText = UiFactory.Label(title, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter),
+            descriptionText = UiFactory.Label(text, "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter),
+            simpleHorizontalLayoutGroup = buttons.AddComponent(new SimpleHorizontalLayoutGroup
+            {
+                spacing = 16,
+                childAlignment = TextAnchor.MiddleCenter,
+                widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
+            }),
+        };
+        popUp.cancelButton = DialogButton(buttons, nameof(PopUp.cancelButton), "$cancel", Theme.Paper, Theme.Ink, popUp.OnCancelClick);
+        popUp.okButton = DialogButton(buttons, nameof(PopUp.okButton), "$ok", Theme.Primary, Color.White, popUp.OnOkayClick);
+        return root.AddComponent(popUp);
+    }
+
+    private static Button DialogButton(Node row, string name, string key, Color color, Color labelColor, Action onClick)
+    {
+        var node = new Node(name, row);
+        node.RectTransform.SizeDelta = new Vector2(ButtonWidth, Theme.ButtonHeight);
+        var button = UiFactory.Button(node, "", color, labelColor, onClick);
+        node.Find("label")!.AddComponent(new TextLocalization { localizationKey = key });
+        return button;
+    }
+}
