@@ -3,7 +3,7 @@ using Engine.Input;
 
 namespace TestSupport;
 
-/// <summary>A mouse driven by the test: position, button, and one frame of wheel.</summary>
+/// <summary>A mouse driven by the test: position, button, and one frame of wheel; and the keys and fingers it holds down.</summary>
 public sealed class TestPointer : IInputSource
 {
     public Vector2 Position { get; set; }
@@ -13,13 +13,19 @@ public sealed class TestPointer : IInputSource
     /// <summary>Wheel movement for the next frame only.</summary>
     public Vector2 Scroll { get; set; }
 
+    public HashSet<Key> Keys { get; } = new();
+
+    /// <summary>Fingers on the screen; without them, one while the button is held.</summary>
+    public int? Touches { get; set; }
+
     public void Read(InputFrame frame)
     {
         frame.Pointer = Position;
         frame.PointerHeld = Held;
-        frame.TouchCount = Held ? 1 : 0;
+        frame.TouchCount = Touches ?? (Held ? 1 : 0);
         frame.Scroll = Scroll;
         frame.KeysHeld.Clear();
+        frame.KeysHeld.UnionWith(Keys);
         Scroll = default;
     }
 }

@@ -79,10 +79,13 @@ public abstract class MenuTest : AsyncEngineTest
         TarFile.ExtractToDirectory(new MemoryStream(CollectionArchive(folder, version, withMarker)), Data, overwriteFiles: true);
     }
 
-    /// <summary>Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/> cards.</summary>
-    protected void StartMenu(int cards)
+    /// <summary>
+    /// Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/>
+    /// cards; the remote store is the bucket folder unless <paramref name="store"/> names another.
+    /// </summary>
+    protected void StartMenu(int cards, AWSScriptable? store = null)
     {
-        Scenes.Scenes.Register(new AppSettings { RemoteStore = new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
+        Scenes.Scenes.Register(new AppSettings { RemoteStore = store ?? new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
         SceneManager.LoadSceneNow(Scenes.Scenes.Menu);
         RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), what: $"{cards} cards");
     }

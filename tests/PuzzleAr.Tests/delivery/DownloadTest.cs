@@ -68,10 +68,12 @@ public abstract class DownloadTest : MenuTest
     }
 
     /// <summary>Loads the menu with these collections and opens the settings screen; waits until every size is known.</summary>
-    protected void StartWith(params string[] folders)
+    protected void StartWith(params string[] folders) => StartWith(null, CatalogueOf(folders), folders);
+
+    protected void StartWith(AWSScriptable? store, string catalogue, params string[] folders)
     {
-        PutBucketMenu("1", CatalogueOf(folders), dictionary: Placeholders);
-        StartMenu(folders.Length);
+        PutBucketMenu("1", catalogue, dictionary: Placeholders);
+        StartMenu(folders.Length, store);
         RunFramesUntil(() => folders.All(f => CardOf(f).DownloadSize == ExpectedSize(f)), what: "the sizes");
         Settings.ShowSettings();
         RunFrames(3);
