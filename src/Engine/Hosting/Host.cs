@@ -91,6 +91,7 @@ public sealed class Host
         {
             Input.Input.Poll(input);
             EventSystem.Process();
+            KeyRouter.Process();
         }, draw);
 
         SceneManager.LoadSceneNow(options.FirstScene);

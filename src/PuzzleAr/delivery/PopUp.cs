@@ -11,7 +11,8 @@ namespace PuzzleAr.Delivery;
 /// <summary>
 /// The app's one message dialog: a title, a text, an OK button and, when the caller gives a Cancel
 /// callback, a Cancel button, on a drawing layer of its own above everything. Answering closes it and
-/// runs the matching callback. Enter answers OK; Escape answers Cancel when Cancel shows, else OK.
+/// runs the matching callback. Its layer's key panel sends Enter to OK (or the focused button) and
+/// Escape to <see cref="OnBackKey"/>: Cancel when Cancel shows, else OK.
 /// The first dialog lives for the whole run; a copy made by a later load of its scene removes itself.
 /// </summary>
 public sealed class PopUp : Component, IDumpDetails
@@ -87,15 +88,11 @@ public sealed class PopUp : Component, IDumpDetails
 
     public void OnCancelClick() => Answer(cancelAction);
 
-    protected override void Update()
+    /// <summary>Escape: Cancel when it shows, else OK.</summary>
+    public void OnBackKey()
     {
-        if (!IsShown) return;
-        if (Input.GetKeyDown(Key.Enter)) OnOkayClick();
-        else if (Input.GetKeyDown(Key.Escape))
-        {
-            if (cancelButton.Node.ActiveSelf) OnCancelClick();
-            else OnOkayClick();
-        }
+        if (cancelButton.Node.ActiveSelf) OnCancelClick();
+        else OnOkayClick();
     }
 
     public void AddDumpDetails(IDictionary<string, object?> entry)

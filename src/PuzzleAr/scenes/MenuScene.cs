@@ -38,6 +38,7 @@ public static class MenuScene
         var canvas = UiFactory.Canvas(scene, "Canvas");
         UiFactory.Panel(UiFactory.Fill(canvas, "background"), Theme.Paper, 0).RaycastTarget = false;
         var menuNode = UiFactory.Fill(canvas, nameof(ARMenu));
+        menuNode.AddComponent(new KeyPanel());
         var header = UiFactory.Place(menuNode, "header", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Theme.Margin), new Vector2(-2 * Theme.Margin, HeaderHeight));
         var fader = Banner(menuNode);
         var grid = CardGrid(menuNode);

@@ -46,6 +46,7 @@ public static class PopUpDialog
         };
         popUp.cancelButton = DialogButton(buttons, nameof(PopUp.cancelButton), "$cancel", Theme.Paper, Theme.Ink, popUp.OnCancelClick);
         popUp.okButton = DialogButton(buttons, nameof(PopUp.okButton), "$ok", Theme.Primary, Color.White, popUp.OnOkayClick);
+        root.AddComponent(new KeyPanel { Back = popUp.OnBackKey, Submit = popUp.OnOkayClick });
         return root.AddComponent(popUp);
     }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 using PuzzleAr.Shell;
 
 namespace PuzzleAr.Scenes;
@@ -13,6 +14,7 @@ public static class Scenes
     /// <param name="settings">The user's settings; the menu scene's remote store client reads its record.</param>
     public static void Register(AppSettings settings)
     {
+        KeyRouter.RingColor = Theme.Ink;
         SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
         SceneManager.Register(Scan, "scan", scene => ScanPlaceholderScene.Build(scene, "Scan"));
         SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));

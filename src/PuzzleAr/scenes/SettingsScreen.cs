@@ -21,6 +21,8 @@ public static class SettingsScreen
     private const float SizeWidth = 72;
     private const float PercentWidth = 48;
     private const float FlagSize = 120;
+    private const float ChosenRingGap = 5;
+    private const float ChosenRingWidth = 5;
 
     public static void Fill(SettingsCanvas settings, ARMenu menu)
     {
@@ -34,11 +36,11 @@ public static class SettingsScreen
     {
         var view = UiFactory.Fill(settings.Node, nameof(SettingsCanvas.settingsView));
         view.AddComponent(new Image { Color = Theme.Dim });
+        view.AddComponent(new KeyPanel { Back = settings.HideSettings });
         var panel = UiFactory.Place(view, "panel", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         Title(panel, "$settingsTitle");
-        MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
-            "closeButton", 0, MenuIcons.Close, Theme.Ink, settings.HideSettings);
+        CloseButton(panel, settings.HideSettings);
 
         var list = UiFactory.Place(panel, "rows", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(-48, -120));
         list.AddComponent(new Image { Color = Color.Clear });
@@ -109,9 +111,11 @@ public static class SettingsScreen
     {
         var node = UiFactory.Fill(parent, nameof(LanguageSelect));
         node.AddComponent(new Image { Color = Theme.Dim });
+        var keys = node.AddComponent(new KeyPanel());
         var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640, 340));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         Title(panel, "$languageTitle");
+
         var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, FlagSize + 44));
         var row = group.AddComponent(new SimpleHorizontalLayoutGroup
         {
@@ -119,8 +123,16 @@ public static class SettingsScreen
             childAlignment = TextAnchor.MiddleCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
-        return node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        var select = node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        select.closeButton = CloseButton(panel, select.Close);
+        keys.Back = select.Close;
+        return select;
     }
+
+    /// <summary>The round close button at the panel's upper right.</summary>
+    private static Button CloseButton(Node panel, Action onClick) =>
+        MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
+            "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
 
     /// <summary>A large round flag with the language's name under it.</summary>
     private static Node LanguageButton()
@@ -131,9 +143,12 @@ public static class SettingsScreen
         var flag = flagNode.AddComponent(new RawImage());
         flagNode.AddComponent(new CoverFit { image = flag });
         UiFactory.Fill(flagNode, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false });
+        var ring = UiFactory.Fill(flagNode, "chosenRing", -ChosenRingGap);
+        ring.AddComponent(new Image { Sprite = RoundedSprites.Outline(FlagSize / 2 + ChosenRingGap, ChosenRingWidth), Type = ImageType.Sliced, FillCenter = false, Color = Theme.Secondary, RaycastTarget = false });
         node.AddComponent(new Button { TargetGraphic = flag });
         var name = UiFactory.Place(node, "name", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 36));
-        UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        node.AddComponent(new ChosenLanguageMark { ring = ring, name = label });
         return node;
     }
 

@@ -39,6 +39,8 @@ public static class ARWarningPanel
         UiFactory.Label(text, Message, Theme.Body, Theme.CardNameSize, Theme.Ink, TextAnchor.MiddleCenter);
 
         var warning = root.AddComponent(new ARWarning());
+        // A message with one answer: Escape and Enter both confirm it.
+        root.AddComponent(new KeyPanel { Back = warning.OnOkayClick, Submit = warning.OnOkayClick });
         var confirm = UiFactory.Place(card, "okayButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Padding),
             new Vector2(-2 * Padding, ConfirmHeight));
         UiFactory.Button(confirm, ConfirmLabel, Theme.Primary, Color.White, warning.OnOkayClick);

@@ -29,6 +29,8 @@ public static class SplashOverlay
     {
         var overlay = UiFactory.Fill(canvasParent, "Splash");
         var paper = overlay.AddComponent(new Image { Color = Theme.Paper });
+        // Holds the keys while it shows, so they do not move a focus nobody can see yet.
+        overlay.AddComponent(new KeyPanel());
 
         var markStep = UiFactory.Fill(overlay, "markSplash");
         var mark = UiFactory.Place(markStep, "mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 70), new Vector2(MarkSize));

@@ -27,6 +27,7 @@ public sealed class PopUpTests : EngineTest
     {
         Input.Poll(pointer);
         EventSystem.Process();
+        KeyRouter.Process();
     }
 
     public override void Dispose()
@@ -52,9 +53,7 @@ public sealed class PopUpTests : EngineTest
     private void Press(Key key)
     {
         pointer.Keys.Add(key);
-        RunFrames(1);
-        pointer.Keys.Clear();
-        RunFrames(1);
+        RunFrames(2);
     }
 
     [Theory]
