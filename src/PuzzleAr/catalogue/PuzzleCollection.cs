@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Storage;
@@ -15,7 +16,7 @@ namespace PuzzleAr.Catalogue;
 /// folder, installed and online versions and download size. Shows itself as playable or to be
 /// downloaded, downloads or deletes its collection on request, and opens the scan scene when tapped.
 /// </summary>
-public sealed class PuzzleCollection : Component
+public sealed class PuzzleCollection : Component, IDumpDetails
 {
     /// <summary>Raised when a download of this collection has been extracted.</summary>
     public event EventHandler? OnDownloadDone;
@@ -198,6 +199,12 @@ public sealed class PuzzleCollection : Component
     {
         markerTexture?.Release();
         thumbnail.Texture?.Release();
+    }
+
+    public void AddDumpDetails(IDictionary<string, object?> entry)
+    {
+        entry["installed"] = IsDownloaded;
+        entry["downloading"] = isDownloading;
     }
 
     private void Instance_OnLanguageSelect(object? sender, EventArgs e) => UpdateName();
