@@ -35,7 +35,8 @@ public static class Program
         var settings = AppSettings.Load(options.SettingsFile);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
-        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName);
+        // Headless runs stay silent, so that clips keep game time and a run repeats exactly.
+        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName) with { Sound = new RaylibSoundOutput() };
         if (FixedReachability.Parse(settings.Reachability) is { } reachability)
             devices = devices with { Reachability = new FixedReachability(reachability) };
 

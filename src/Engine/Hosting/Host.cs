@@ -67,6 +67,7 @@ public sealed class Host
         finally
         {
             Devices.ScreenSleep.Dispose();
+            Devices.Sound.Dispose();
             window?.Dispose();
         }
     }
