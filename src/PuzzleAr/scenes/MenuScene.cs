@@ -29,7 +29,8 @@ public static class MenuScene
     private const float GridTop = BannerTop + BannerHeight + Theme.Gap - GridPadding;
     private const float FooterHeight = 36;
 
-    public static void Build(Scene scene, AWSScriptable remoteStore)
+    /// <param name="unlockCode">The code of the PIN gate in front of the information panel's grown-up action.</param>
+    public static void Build(Scene scene, AWSScriptable remoteStore, string unlockCode)
     {
         AWSClient.Create(remoteStore);
         LocalizationManager.Create();
@@ -57,7 +58,8 @@ public static class MenuScene
             settingsCanvas = settings,
             arWarning = warning,
         });
-        menu.updateButton = Header(header, menu, settings);
+        var information = InformationScreen.Build(scene, menu, settings, unlockCode);
+        menu.updateButton = Header(header, menu, settings, information);
         SettingsScreen.Fill(settings, menu);
 
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
@@ -65,10 +67,12 @@ public static class MenuScene
     }
 
     /// <summary>The app's mark and name on the left; the update pill, the language flag and the settings gear on the right.</summary>
-    private static Button Header(Node header, ARMenu menu, SettingsCanvas settings)
+    /// <remarks>Holding the app's mark for more than a second opens the information panel.</remarks>
+    private static Button Header(Node header, ARMenu menu, SettingsCanvas settings, Information information)
     {
         var mark = UiFactory.Place(header, "appMark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HeaderHeight - 8));
-        mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
+        mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true });
+        mark.AddComponent(new HoldButton { informationPanel = information });
         var name = UiFactory.Place(header, "appName", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(HeaderHeight + 8, 0), Vector2.Zero);
         UiFactory.Label(name, AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
 

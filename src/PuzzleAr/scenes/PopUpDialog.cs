@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Ui;
 using PuzzleAr.Delivery;
 using Quillfen;
-using Quillfen.SimpleLocalization;
 
 namespace PuzzleAr.Scenes;
 
@@ -54,8 +53,6 @@ public static class PopUpDialog
     {
         var node = new Node(name, row);
         node.RectTransform.SizeDelta = new Vector2(ButtonWidth, Theme.ButtonHeight);
-        var button = UiFactory.Button(node, "", color, labelColor, onClick);
-        node.Find("label")!.AddComponent(new TextLocalization { localizationKey = key });
-        return button;
+        return UiFactory.LocalizedButton(node, key, color, labelColor, onClick);
     }
 }

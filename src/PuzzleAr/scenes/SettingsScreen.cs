@@ -102,9 +102,7 @@ public static class SettingsScreen
     private static Button RowButton(Node row, string name, int slot, string key, Color color, Color labelColor, Action onClick)
     {
         var node = UiFactory.Place(row, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20 - slot * (RowButtonWidth + 12), 0), new Vector2(RowButtonWidth, 44));
-        var button = UiFactory.Button(node, "", color, labelColor, onClick);
-        node.Find("label")!.AddComponent(new TextLocalization { localizationKey = key });
-        return button;
+        return UiFactory.LocalizedButton(node, key, color, labelColor, onClick);
     }
 
     private static LanguageSelect LanguagePanel(Node parent)
@@ -130,7 +128,7 @@ public static class SettingsScreen
     }
 
     /// <summary>The round close button at the panel's upper right.</summary>
-    private static Button CloseButton(Node panel, Action onClick) =>
+    public static Button CloseButton(Node panel, Action onClick) =>
         MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
             "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
 
@@ -152,10 +150,12 @@ public static class SettingsScreen
         return node;
     }
 
-    private static void Title(Node panel, string key)
+    /// <summary>The panel's heading, from the dictionary, centred at its top.</summary>
+    public static Text Title(Node panel, string key)
     {
         var node = UiFactory.Place(panel, "title", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 44));
-        UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
         node.AddComponent(new TextLocalization { localizationKey = key });
+        return label;
     }
 }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using PuzzleAr.Catalogue;
+using PuzzleAr.Delivery;
+using Quillfen.SimpleLocalization;
+
+namespace PuzzleAr.Scenes;
+
+/// <summary>
+/// The information panel (what the app is, where its puzzles live, where they come from, the licences
+/// of what it is built with) and, above it, the PIN gate in front of its one grown-up action: deleting
+/// every installed collection. Both are hidden until the hidden trigger on the app's mark opens them.
+/// </summary>
+public static class InformationScreen
+{
+    public const int SortOrder = 30;
+
+    private const string Licences =
+        "Quicksand and Lato fonts: SIL Open Font License 1.1 · raylib and Raylib-cs: zlib licence · " +
+        "OpenCV and OpenCvSharp: Apache License 2.0 · AWS SDK for .NET: Apache License 2.0 · " +
+        "StbImageSharp, StbImageWriteSharp, StbTrueTypeSharp: public domain · .NET: MIT licence";
+
+    private const float Width = 760;
+    private const float Height = 680;
+    private const float Padding = 32;
+    private const float KeySize = 72;
+    private const float KeyGap = 12;
+
+    public static Information Build(Scene scene, ARMenu menu, SettingsCanvas settings, string unlockCode)
+    {
+        var layer = UiFactory.Canvas(scene, "infoLayer", SortOrder);
+        var information = layer.AddComponent(new Information());
+        var pin = PinGate(layer, unlockCode);
+        information.informationCollection = Panel(layer, menu, () => pin.Show(settings.DeleteAllCollections), information.Hide);
+        pin.Node.SetAsLastSibling();
+        return information;
+    }
+
+    private static Node Panel(Node layer, ARMenu menu, Action deleteAll, Action close)
+    {
+        var root = UiFactory.Fill(layer, nameof(Information.informationCollection));
+        root.AddComponent(new Image { Color = Theme.Dim });
+        root.AddComponent(new KeyPanel { Back = close });
+        var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
+        UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        SettingsScreen.Title(card, "$infoTitle");
+        SettingsScreen.CloseButton(card, close);
+
+        var y = -(Padding + 60);
+        var about = new AboutPanel { arMenu = menu };
+        about.versionText = Fact(card, "version", "$infoVersion", ref y);
+        about.contentRootText = Fact(card, "contentRoot", "$infoContent", ref y);
+        about.storeText = Fact(card, "store", "$infoStore", ref y, lines: 2);
+
+        var installed = Line(card, "installed", ref y, 56);
+        var title = Localized(UiFactory.Place(installed, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 24)), "", Theme.SmallSize, Theme.InkSecondary);
+        var bar = SettingsScreen.ProgressBar(UiFactory.Place(installed, "progressBar", Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 24)));
+        about.installed = installed.AddComponent(new TextAndProgressBar { titleText = title, progressBar = bar });
+
+        var licences = Line(card, "licences", ref y, 96);
+        Localized(UiFactory.Place(licences, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 24)), "$infoLicences", Theme.SmallSize, Theme.InkSecondary);
+        UiFactory.Label(UiFactory.Place(licences, "text", Vector2.Zero, Vector2.One, new Vector2(0, 1), new Vector2(0, -26), new Vector2(0, -26)), Licences, Theme.Body, Theme.SmallSize, Theme.Ink, TextAnchor.UpperLeft);
+
+        var hint = Line(card, "hint", ref y, 28);
+        Localized(hint, "$infoHint", Theme.SmallSize, Theme.InkSecondary);
+
+        var delete = UiFactory.Place(card, "deleteAllButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(300, Theme.ButtonHeight));
+        UiFactory.LocalizedButton(delete, "$deleteAllButton", Theme.Danger, Color.White, deleteAll);
+        root.AddComponent(about);
+        return root;
+    }
+
+    /// <summary>The gate: a box with one star per digit, a keypad of ten digits, remove and confirm, and a close control.</summary>
+    private static PinPanel PinGate(Node layer, string unlockCode)
+    {
+        var root = UiFactory.Fill(layer, nameof(PinPanel));
+        root.AddComponent(new Image { Color = Theme.Dim });
+        var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(480, 560));
+        UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        SettingsScreen.Title(card, "$pinTitle").FontSize = 20;
+
+        var box = UiFactory.Place(card, nameof(PinPanel.inputImage), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(4 * KeySize + 3 * KeyGap, 64));
+        var input = UiFactory.Panel(box, Theme.Paper, Theme.ButtonRadius);
+        input.RaycastTarget = false;
+        var stars = new Node[4];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i] = UiFactory.Place(box, "star", new Vector2((i + 0.5f) / stars.Length, 0.5f), new Vector2((i + 0.5f) / stars.Length, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(20));
+            UiFactory.Panel(stars[i], Theme.Ink, 10).RaycastTarget = false;
+        }
+        var pin = new PinPanel { stars = stars, inputImage = input, unlockCode = unlockCode };
+
+        var keys = UiFactory.Place(card, "keys", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(3 * KeySize + 2 * KeyGap, 4 * KeySize + 3 * KeyGap));
+        for (var digit = 1; digit <= 9; digit++)
+        {
+            var d = digit;
+            Key(keys, (digit - 1) % 3, 3 - (digit - 1) / 3, "digit" + d, d.ToString(), Theme.Paper, Theme.Ink, () => pin.Input(d));
+        }
+        Key(keys, 0, 0, "removeButton", "‹", Theme.Paper, Theme.Ink, pin.RemoveLast);
+        Key(keys, 1, 0, "digit0", "0", Theme.Paper, Theme.Ink, () => pin.Input(0));
+        Key(keys, 2, 0, "checkButton", "OK", Theme.Primary, Color.White, pin.CheckInput);
+        SettingsScreen.CloseButton(card, pin.Hide);
+        root.AddComponent(new KeyPanel { Back = pin.Hide, Submit = pin.CheckInput });
+        root.AddComponent(pin);
+        return pin;
+    }
+
+    private static void Key(Node keys, int column, int row, string name, string label, Color color, Color labelColor, Action onClick)
+    {
+        var node = UiFactory.Place(keys, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(column * (KeySize + KeyGap), row * (KeySize + KeyGap)), new Vector2(KeySize));
+        UiFactory.Button(node, label, color, labelColor, onClick);
+        node.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = Theme.HeadingSize;
+    }
+
+    /// <summary>A label and, under it, its value with room for <paramref name="lines"/> lines; <paramref name="y"/> moves down past it.</summary>
+    private static Text Fact(Node card, string name, string key, ref float y, int lines = 1)
+    {
+        var line = Line(card, name, ref y, 24 + 26 * lines);
+        Localized(UiFactory.Place(line, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 22)), key, Theme.SmallSize, Theme.InkSecondary);
+        return UiFactory.Label(UiFactory.Place(line, "value", Vector2.Zero, Vector2.One, new Vector2(0, 1), new Vector2(0, -24), new Vector2(0, -24)), "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.UpperLeft);
+    }
+
+    private static Node Line(Node card, string name, ref float y, float height)
+    {
+        var line = UiFactory.Place(card, name, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * Padding, height));
+        y -= height + 12;
+        return line;
+    }
+
+    private static Text Localized(Node node, string key, float size, Color color)
+    {
+        var text = UiFactory.Label(node, "", Theme.Body, size, color, TextAnchor.MiddleLeft);
+        if (key.Length > 0) node.AddComponent(new TextLocalization { localizationKey = key });
+        return text;
+    }
+}
