@@ -32,9 +32,9 @@ public class DrawBenchmark
     private byte[][] videoPixels = null!;
     private int videoIndex;
 
-    /// <summary>4× multisampling quadruples the pixels a software rasteriser fills.</summary>
-    [Params(true, false)]
-    public bool Msaa { get; set; }
+    /// <summary>Samples per pixel: multisampling multiplies the pixels a software rasteriser fills.</summary>
+    [Params(0, 2, 4)]
+    public int Msaa { get; set; }
 
     [GlobalSetup]
     public void Open()

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using PuzzleAr.Catalogue;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
@@ -29,8 +30,10 @@ public static class Program
         DevicePaths.AppFolderName = "puzzlear";
         if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
         if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
-        Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
+        var cleared = OwnNames.ClearWrongKinds();
+        Log.SetFile(options.LogFile ?? OwnNames.LogFilePath);
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+        foreach (var line in cleared) Log.Write(line);
 
         var settings = AppSettings.Load(options.SettingsFile);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
@@ -49,6 +52,7 @@ public static class Program
             Devices = devices,
             Width = settings.Window.Width,
             Height = settings.Window.Height,
+            Msaa = settings.Window.MsaaSamples(),
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

@@ -10,9 +10,6 @@ public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisp
 {
     private long bytesRead;
 
-    /// <summary>A read found the inner stream's end.</summary>
-    public bool ReachedEnd { get; private set; }
-
     /// <summary>Bytes read so far; safe to read from any thread.</summary>
     public long BytesRead => Interlocked.Read(ref bytesRead);
 
@@ -41,7 +38,6 @@ public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisp
     {
         var total = Interlocked.Add(ref bytesRead, read);
         if (read > 0 || asked == 0) return read;
-        ReachedEnd = true;
         if (expectedLength >= 0 && total < expectedLength)
             throw new EndOfStreamException($"Transfer ended after {total} of {expectedLength} bytes.");
         return read;

@@ -159,6 +159,7 @@ public sealed class VideoPlayer : Component
 
     protected internal override void Update()
     {
+        if (stream != null && !paused) FrameDemand.Request();
         if (!opened || stream == null) return;
         if (Advance()) Present(stream);
     }

@@ -13,13 +13,13 @@ public static class Log
     /// <summary>How many lines the memory sink keeps; older lines are dropped.</summary>
     public const int MemoryCapacity = 10_000;
 
-    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Info(string message) => Write(new LogLine(LogLevel.Info, message));
 
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Error(string message) => Write(new LogLine(LogLevel.Error, message));
 
     /// <summary>An exception caught at a frame-loop boundary, with its stack.</summary>
     public static void Exception(Exception exception, string context) =>
-        Write(LogLevel.Error, $"{context}: {exception}");
+        Write(new LogLine(LogLevel.Error, $"{context}: {exception}"));
 
     /// <summary>Also writes every line to <paramref name="path"/> (appending). Pass null to stop.</summary>
     public static void SetFile(string? path)
@@ -45,9 +45,9 @@ public static class Log
         lock (Gate) Memory.Clear();
     }
 
-    private static void Write(LogLevel level, string message)
+    public static void Write(LogLine line)
     {
-        var line = new LogLine(level, message);
+        var level = line.Level;
         lock (Gate)
         {
             if (Memory.Count == MemoryCapacity) Memory.RemoveAt(0);

@@ -36,6 +36,9 @@ public sealed record HostOptions
     /// <summary>Write the scene tree here as JSON at exit.</summary>
     public string? Dump { get; init; }
 
+    /// <summary>Samples per pixel of the window's multisampling (0 off); null leaves the choice to the window.</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>The scene loaded first.</summary>
     public int FirstScene { get; init; }
 

@@ -8,6 +8,7 @@ public sealed record WindowOptions
     public int Height { get; init; } = 800;
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+    /// <summary>Samples per pixel of multisampling, 0 for none; null takes 4 on a GPU and none under a software rasteriser.</summary>
+    public int? Msaa { get; init; }
     public bool Resizable { get; init; } = true;
 }

@@ -6,8 +6,8 @@ namespace Engine.Ui;
 /// <summary>
 /// Visits the graphics of the shown canvases bottom-most first: layers by sort order, inside a layer
 /// depth first in child order, skipping inactive nodes and disabled graphics. Transforms are
-/// composed top-down once per node, and masks narrow the clip rectangle (screen pixels) for the
-/// subtree below them.
+/// composed top-down once per node, and masks narrow the clip rectangle (screen pixels, at most the
+/// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is skipped.
 /// </summary>
 public abstract class UiWalker
 {
@@ -28,7 +28,7 @@ public abstract class UiWalker
             var canvas = layers[l];
             scale = canvas.ScaleFactor;
             clipDepth = 0;
-            clips[0] = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+            clips[0] = new Rect(0, 0, Screen.Width, Screen.Height);
             var node = canvas.Node;
             var rect = node.RectTransform;
             var size = rect.Size;
@@ -45,6 +45,9 @@ public abstract class UiWalker
     private void Visit(Node node, in Matrix4x4 world, Vector2 size, Rect rect)
     {
         var map = ScreenMapping.FromWorld(world, scale, screenHeight);
+        if (node.GetComponent<CullBounds>() is { IsActiveAndEnabled: true } bounds &&
+            !map.Bounds(rect.Grown(bounds.Margin)).Overlaps(CurrentClip))
+            return;
         var masked = false;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)

@@ -51,7 +51,7 @@ public sealed class AWSClient : Component
         Node.KeepAcrossLoads();
         menuVersionPath = ContentLayout.MenuVersionPath;
         menuTarPath = ContentLayout.MenuTarPath;
-        installer = new TarInstaller(ContentLayout.Root);
+        installer = new TarInstaller(ContentLayout.Root, OwnNames.All);
         installer.RemoveStaleStaging();
     }
 
@@ -75,10 +75,13 @@ public sealed class AWSClient : Component
     /// <summary>
     /// Brings the installed menu up to date, then calls <paramref name="loadDone"/> in every case. A menu
     /// whose download or install fails leaves the installed menu and its version as they were. With no
-    /// menu installed yet and nothing usable in the bucket, the built-in copy is installed instead.
+    /// menu installed yet and nothing usable in the bucket, the built-in copy is installed instead. An
+    /// installed menu that lacks one of its files counts as none, so the next good menu replaces it.
     /// </summary>
     public void InitializeMenu(Action loadDone)
     {
+        if (File.Exists(menuVersionPath) && !ContentLayout.MenuIsComplete)
+            Log.Info("The installed menu lacks one of " + string.Join(", ", ContentLayout.MenuFiles) + "; it counts as not installed.");
         Request(store => ReadText(store, MenuVersionKey), text =>
         {
             if (!TryGetMenuVersion(out var installed))
@@ -91,7 +94,7 @@ public sealed class AWSClient : Component
                 KeepMenu(installed, loadDone);
                 return;
             }
-            DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, () =>
+            Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () =>
             {
                 WriteMenuVersion(text);
                 loadDone();
@@ -109,32 +112,36 @@ public sealed class AWSClient : Component
         Request(store => store.GetLengthAsync(tarLocation), length => onDone(length / 1024.0 / 1024.0), _ => onDone(0));
     }
 
-    public void DownloadMenu(Action loadDone) => DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, loadDone);
+    /// <summary>Fetches and installs the menu archive, which may write the menu folder only.</summary>
+    public void DownloadMenu(Action loadDone) => Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, loadDone, null);
 
     /// <summary>
     /// Streams the archive at key <paramref name="tarLocation"/> into the content root. On success
     /// <paramref name="loadDone"/> runs once the files are in place; on failure the error is logged and
-    /// <paramref name="onFailed"/> gets why. An archive larger than the free space of the content root's
-    /// drive is not even started. <paramref name="tarDestination"/> only names the download in the log
-    /// line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
+    /// <paramref name="onFailed"/> gets why. <paramref name="tarDestination"/> only names the download in
+    /// the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
     /// </summary>
-    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<DownloadFailure>? onFailed = null)
+    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<DownloadFailure>? onFailed = null) =>
+        Fetch(tarLocation, tarDestination, ArchiveRules.None, loadDone, onFailed);
+
+    /// <summary>An archive larger than the free space of the content root's drive is not even started.</summary>
+    private void Fetch(string key, string destination, ArchiveRules rules, Action? loadDone, Action<DownloadFailure>? onFailed)
     {
-        Log.Info("Downloading: " + tarLocation + " to: " + tarDestination);
+        Log.Info("Downloading: " + key + " to: " + destination);
         // The bar of the new download starts at 0, not at the end of the previous transfer.
         inFlight = null;
         var freeSpace = World.Devices.FreeDiskSpace;
         Install(async () =>
         {
-            var stored = await Store().GetObjectAsync(tarLocation).ConfigureAwait(false);
+            var stored = await Store().GetObjectAsync(key).ConfigureAwait(false);
             if (freeSpace.FreeMegabytes() is { } free && stored.Length > free * 1024 * 1024)
             {
                 stored.Dispose();
-                throw new NotEnoughSpaceException($"{tarLocation} needs {stored.Length / 1024 / 1024} MB, {free} MB are free.");
+                throw new NotEnoughSpaceException($"{key} needs {stored.Length / 1024 / 1024} MB, {free} MB are free.");
             }
             inFlight = stored;
             return stored.Body;
-        }, tarLocation, loadDone, onFailed);
+        }, key, rules, loadDone, onFailed);
     }
 
     /// <summary>Leaves an installed menu as it is; without one, falls back to the built-in copy so that there is a menu to show.</summary>
@@ -146,7 +153,7 @@ public sealed class AWSClient : Component
 
     private void InstallBuiltInMenu(Action loadDone)
     {
-        var text = VersionNumber.WithoutDots(QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress));
+        var text = QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress);
         if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed)
         {
             loadDone();
@@ -157,14 +164,14 @@ public sealed class AWSClient : Component
             loadDone();
             return;
         }
-        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, () =>
+        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, ContentLayout.MenuArchiveRules, () =>
         {
             WriteMenuVersion(text);
             loadDone();
         }, _ => loadDone());
     }
 
-    private void Install(Func<Task<Stream>> openArchive, string what, Action? onDone, Action<DownloadFailure>? onFailed)
+    private void Install(Func<Task<Stream>> openArchive, string what, ArchiveRules rules, Action? onDone, Action<DownloadFailure>? onFailed)
     {
         installer!.InstallInBackground(openArchive, error =>
         {
@@ -178,7 +185,7 @@ public sealed class AWSClient : Component
                 : error.Message;
             Log.Error(message);
             onFailed?.Invoke(new DownloadFailure(InstallFailures.Classify(error), message));
-        });
+        }, rules);
     }
 
     /// <summary>Runs <paramref name="work"/> against the store off the UI thread; the outcome comes back on the UI thread.</summary>
@@ -204,12 +211,27 @@ public sealed class AWSClient : Component
         return await reader.ReadToEndAsync().ConfigureAwait(false);
     }
 
-    private void WriteMenuVersion(string text) => AtomicFile.WriteAllText(menuVersionPath, text);
+    /// <summary>
+    /// Names the installed menu, the text as received. A folder in the way (left by an older archive)
+    /// is removed first; a failure is logged and the menu shows all the same, to be installed again next time.
+    /// </summary>
+    private void WriteMenuVersion(string text)
+    {
+        try
+        {
+            if (Directory.Exists(menuVersionPath)) Directory.Delete(menuVersionPath, recursive: true);
+            AtomicFile.WriteAllText(menuVersionPath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The menu's version could not be written to {menuVersionPath}: {e.Message}");
+        }
+    }
 
-    /// <summary>The installed menu's version: -1 without a version file.</summary>
+    /// <summary>The installed menu's version: -1 without a version file or without a complete menu.</summary>
     private bool TryGetMenuVersion(out int version)
     {
-        var text = File.Exists(menuVersionPath) ? VersionNumber.WithoutDots(File.ReadAllText(menuVersionPath)) : "";
+        var text = File.Exists(menuVersionPath) && ContentLayout.MenuIsComplete ? File.ReadAllText(menuVersionPath) : "";
         return TryGetVersion(text, "installed menu", out version);
     }
 

@@ -45,7 +45,7 @@ public static class QHelper
     public static IEnumerator LoadTextureCoroutine(string path, Action<Texture>? onDone)
     {
         var request = WebRequest.GetTexture(path).Send();
-        yield return Wait.Until(() => request.IsDone);
+        yield return Wait.Completion(() => request.IsDone);
         if (Failed(request, path))
         {
             onDone?.Invoke(NewBlank());
@@ -73,7 +73,7 @@ public static class QHelper
     public static IEnumerator CheckInternetConnection(Action<bool> action)
     {
         var request = WebRequest.Get(ConnectivityProbeUrl).Send();
-        yield return Wait.Until(() => request.IsDone);
+        yield return Wait.Completion(() => request.IsDone);
         action(request.Error == null);
     }
 

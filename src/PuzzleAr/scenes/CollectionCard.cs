@@ -15,11 +15,14 @@ public static class CollectionCard
     private const float NameHeight = 56;
     private const float BadgeSize = 52;
     private const float PictureRadius = 8;
+    // The soft shadow's blur and drop, and the corners of the tilted body, stay within this of the card.
+    private const float DrawnBeyondCard = 32;
 
     public static Node Template()
     {
         var card = new Node(nameof(PuzzleCollection));
         card.RectTransform.SizeDelta = new Vector2(MenuScene.CardWidth, MenuScene.CardHeight);
+        card.AddComponent(new CullBounds { Margin = DrawnBeyondCard });
         var body = UiFactory.Fill(card, nameof(PuzzleCollection.cardTransform));
         var surface = UiFactory.Panel(body, Theme.Surface, Theme.CardRadius, shadow: true);
 

@@ -87,6 +87,24 @@ public sealed class AppSettingsTests : AsyncEngineTest
     }
 
     [Theory]
+    [InlineData(null, null, false)]      // not in the file: the window chooses
+    [InlineData("auto", null, false)]
+    [InlineData("off", 0, false)]
+    [InlineData("2", 2, false)]
+    [InlineData(" 4 ", 4, false)]
+    [InlineData("8", null, true)]        // not offered: logged, and the window chooses
+    [InlineData("on", null, true)]
+    public void The_window_msaa_setting_gives_samples_per_pixel(string? value, int? samples, bool logged)
+    {
+        temp.Write("config/settings.json", value == null ? """{ "window": { } }""" : $$"""{ "window": { "msaa": "{{value}}" } }""");
+
+        var settings = AppSettings.Load(path);
+
+        Assert.Equal(samples, settings.Window.MsaaSamples());
+        Assert.Equal(logged, ErrorLines().Any(line => line.Contains("msaa")));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]
     [InlineData("{ \"window\": \"wide\" }")]
