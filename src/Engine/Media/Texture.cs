@@ -3,9 +3,14 @@ namespace Engine.Media;
 /// <summary>
 /// An image held as CPU pixels (RGBA, 8 bits each, top row first). The renderer uploads it to the
 /// GPU when it is first drawn and again after <see cref="Apply"/>; <see cref="Release"/> frees the GPU copy.
+/// A picture read from a file (<see cref="SourcePath"/>) gives up its CPU pixels once they are on the
+/// GPU and reads them again from the file when they are wanted, so a long list of pictures costs
+/// GPU memory only.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}×{height}.");
@@ -13,7 +18,7 @@ public sealed class Texture
             throw new ArgumentException($"Expected {width * height * 4} bytes of pixels, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
+        pixels = rgba ?? new byte[width * height * 4];
         Name = name;
     }
 
@@ -21,8 +26,17 @@ public sealed class Texture
 
     public int Height { get; private set; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <summary>RGBA bytes, row by row from the top; read again from <see cref="SourcePath"/> after they were dropped.</summary>
+    public byte[] Pixels => pixels ??= Reread();
+
+    /// <summary>The CPU pixels are in memory now.</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// The PNG or JPEG file the pixels came from, for pictures that are not changed in place; null for
+    /// pixels that live only here.
+    /// </summary>
+    public string? SourcePath { get; set; }
 
     public string Name { get; set; }
 
@@ -54,7 +68,8 @@ public sealed class Texture
             throw new ArgumentException($"Expected {width * height * 4} bytes of pixels, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+        SourcePath = null;
         Apply();
     }
 
@@ -63,6 +78,30 @@ public sealed class Texture
     {
         IsReleased = true;
         TextureReleases.Enqueue(this);
+    }
+
+    /// <summary>The renderer has the pixels on the GPU: a picture that can be read again lets go of its CPU copy.</summary>
+    public void Uploaded()
+    {
+        if (SourcePath != null) pixels = null;
+    }
+
+    /// <summary>The file's pixels; white where the file no longer gives a picture of this size (logged).</summary>
+    private byte[] Reread()
+    {
+        try
+        {
+            var again = ImageDecoder.Decode(File.ReadAllBytes(SourcePath!), SourcePath!);
+            if (again.Width == Width && again.Height == Height) return again.Pixels;
+            Core.Log.Error($"The picture '{SourcePath}' changed size since it was read; it shows blank.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
+        {
+            Core.Log.Error($"The picture '{SourcePath}' cannot be read again: {e.Message}; it shows blank.");
+        }
+        var white = new byte[Width * Height * 4];
+        Array.Fill(white, (byte)255);
+        return white;
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}×{Height}";

@@ -104,7 +104,11 @@ public sealed class WebRequest
         {
             outcome = Outcome.Failed(WebRequestResult.ConnectionError, e is TaskCanceledException ? "Request timeout" : e.Message, 0);
         }
-        return decodeTexture && outcome.Result == WebRequestResult.Success ? Decode(outcome) : outcome;
+        if (!decodeTexture || outcome.Result != WebRequestResult.Success) return outcome;
+        outcome = Decode(outcome);
+        // A picture read from a file can be read again: its pixels need not stay in memory once drawn.
+        if (outcome.Texture != null && RequestAddress.Parse(Url) is { IsHttp: false } file) outcome.Texture.SourcePath = file.Target;
+        return outcome;
     }
 
     private static async Task<Outcome> FetchHttp(string url)
