@@ -11,12 +11,15 @@ namespace Engine.Media;
 /// window and the fixed step in headless runs, so a paused or slowed game does not slow its
 /// videos. A UI slower than the clip skips frames; on frame time, a decoder slower than the clip
 /// slows the clip down rather than letting the picture freeze and then jump. Nothing is ever
-/// shown before its time. All members are for the UI thread.
+/// shown before its time. In <see cref="Time.Lockstep"/> runs the player waits for its picture
+/// worker instead: the clip opens inside <see cref="Play"/> and every frame shows at its own time,
+/// so a scripted run plays the same frames on every machine. All members are for the UI thread.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IDumpState
 {
     // Keeps a frame due at exactly its time from rounding down to the one before.
     private const double DueSlack = 1e-6;
+    private static readonly TimeSpan LockstepPatience = TimeSpan.FromSeconds(10);
 
     // How long sound may wait unplayed before the device counts as gone and the clip goes on silently.
     private static readonly TimeSpan DevicePatience = TimeSpan.FromSeconds(1);
@@ -124,6 +127,11 @@ public sealed class VideoPlayer : Component
         }
         stream = new VideoStream(url, frame, isLooping, OnOpened, OnFailed);
         if (frame == 0) StartSound(); // at once, so that the sound is ready with the first picture
+        if (!Time.Lockstep) return;
+        var opening = stream;
+        if (!opening.WaitForAnswer(LockstepPatience)) Log.Error($"Video '{url}' did not open within {LockstepPatience.TotalSeconds} s.");
+        else if (opening.Failure is { } reason) OnFailed(opening, reason);
+        else OnOpened(opening);
     }
 
     /// <summary>Holds the current frame; <see cref="Play"/> goes on from it.</summary>
@@ -150,6 +158,13 @@ public sealed class VideoPlayer : Component
         TargetTexture.Release();
     }
 
+    public void DumpState(IDictionary<string, object?> state)
+    {
+        state["url"] = url;
+        state["isPlaying"] = IsPlaying;
+        state["frame"] = frame;
+    }
+
     /// <summary>For tests: the worker has nothing to do until this player acts (or there is none).</summary>
     internal bool IsSettled => stream?.IsSettled ?? true;
 
@@ -171,6 +186,7 @@ public sealed class VideoPlayer : Component
     private void Present(VideoStream source)
     {
         var due = (int)Math.Floor(position * FrameRate + DueSlack);
+        if (Time.Lockstep && (awaitingFrame || due > frame)) source.WaitForFrame(LockstepPatience);
         VideoFrame? newest = null;
         while (source.Peek() is { IsEnd: false } next && next.Index <= due)
         {
@@ -239,7 +255,7 @@ public sealed class VideoPlayer : Component
 
     private void OnOpened(VideoStream source)
     {
-        if (source != stream) return;
+        if (source != stream || opened) return;
         Width = source.Width;
         Height = source.Height;
         FrameRate = source.FrameRate;

@@ -33,6 +33,7 @@ public sealed class Host
     public int Run()
     {
         World.Devices = Devices;
+        Time.Lockstep = options.Headless;
         IHostWindow? window = null;
         if (!options.Headless)
         {

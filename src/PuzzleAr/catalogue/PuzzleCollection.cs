@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Hosting;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Storage;
@@ -16,7 +15,7 @@ namespace PuzzleAr.Catalogue;
 /// folder, installed and online versions and download size. Shows itself as playable or to be
 /// downloaded, downloads or deletes its collection on request, and opens the scan scene when tapped.
 /// </summary>
-public sealed class PuzzleCollection : Component, IDumpDetails
+public sealed class PuzzleCollection : Component, IDumpState
 {
     /// <summary>Raised when a download of this collection has been extracted.</summary>
     public event EventHandler? OnDownloadDone;
@@ -201,10 +200,10 @@ public sealed class PuzzleCollection : Component, IDumpDetails
         thumbnail.Texture?.Release();
     }
 
-    public void AddDumpDetails(IDictionary<string, object?> entry)
+    public void DumpState(IDictionary<string, object?> state)
     {
-        entry["installed"] = IsDownloaded;
-        entry["downloading"] = isDownloading;
+        state["installed"] = IsDownloaded;
+        state["downloading"] = isDownloading;
     }
 
     private void Instance_OnLanguageSelect(object? sender, EventArgs e) => UpdateName();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.Ui;
 using Quillfen;
@@ -15,7 +14,7 @@ namespace PuzzleAr.Delivery;
 /// Escape to <see cref="OnBackKey"/>: Cancel when Cancel shows, else OK.
 /// The first dialog lives for the whole run; a copy made by a later load of its scene removes itself.
 /// </summary>
-public sealed class PopUp : Component, IDumpDetails
+public sealed class PopUp : Component, IDumpState
 {
     private static PopUp? instance;
 
@@ -95,12 +94,12 @@ public sealed class PopUp : Component, IDumpDetails
         else OnOkayClick();
     }
 
-    public void AddDumpDetails(IDictionary<string, object?> entry)
+    public void DumpState(IDictionary<string, object?> state)
     {
-        entry["shown"] = IsShown;
-        entry["title"] = titleText.Content;
-        entry["description"] = descriptionText.Content;
-        entry["buttons"] = cancelButton.Node.ActiveSelf ? new[] { "okButton", "cancelButton" } : new[] { "okButton" };
+        state["shown"] = IsShown;
+        state["title"] = titleText.Content;
+        state["description"] = descriptionText.Content;
+        state["buttons"] = cancelButton.Node.ActiveSelf ? new[] { "okButton", "cancelButton" } : new[] { "okButton" };
     }
 
     private void Initialize(string title, string description, Action? onOkay, Action? onCancel)

@@ -29,11 +29,13 @@ public class DownloadRunTests(MotoServer moto) : AppRun
     private static JsonElement Nth(Tree tree, string path, int index) =>
         tree.Nodes.Where(n => n.GetProperty("path").GetString() == path).ElementAt(index);
 
+    private static JsonElement Dialog(Tree tree) => tree.At("PopUp").GetProperty("state").GetProperty("PopUp");
+
     private static bool Shown(Tree tree, string path, int index) => Nth(tree, path, index).GetProperty("activeInHierarchy").GetBoolean();
 
     private static void AssertCard(Tree tree, int index, bool installed)
     {
-        var card = Nth(tree, Cards, index);
+        var card = Nth(tree, Cards, index).GetProperty("state").GetProperty("PuzzleCollection");
         Assert.Equal(installed, card.GetProperty("installed").GetBoolean());
         Assert.False(card.GetProperty("downloading").GetBoolean());
         Assert.Equal(installed, Shown(tree, Cards + "/cardTransform/playView", index));
@@ -56,9 +58,9 @@ public class DownloadRunTests(MotoServer moto) : AppRun
         Assert.True(Shown(tree, Rows + "/deleteButton", 0));
         Assert.False(Shown(tree, Rows + "/downloadButton", 0));
         Assert.True(Shown(tree, Rows + "/downloadButton", 1));
-        Assert.True(Nth(tree, Rows + "/downloadButton", 1).GetProperty("interactable").GetBoolean());
+        Assert.True(Nth(tree, Rows + "/downloadButton", 1).GetProperty("state").GetProperty("Button").GetProperty("interactable").GetBoolean());
         Assert.False(Shown(tree, Rows + "/progressBar", 1));
-        Assert.False(tree.At("PopUp").GetProperty("shown").GetBoolean());
+        Assert.False(Dialog(tree).GetProperty("shown").GetBoolean());
         var root = Path.Combine(folder, "root");
         Assert.True(File.Exists(Path.Combine(root, "animals", "marker.jpg")));
         Assert.False(Directory.Exists(Path.Combine(root, "ocean")));
@@ -93,7 +95,7 @@ public class DownloadRunTests(MotoServer moto) : AppRun
         var (code, tree) = Run(5000, string.Format(FirstRun, Rows));
 
         Assert.Equal(0, code);
-        var dialog = tree.At("PopUp");
+        var dialog = Dialog(tree);
         Assert.True(dialog.GetProperty("shown").GetBoolean());
         Assert.Equal("Download failed", dialog.GetProperty("title").GetString());
         Assert.Contains("missing", dialog.GetProperty("description").GetString());
