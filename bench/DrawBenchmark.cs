@@ -41,7 +41,7 @@ public class DrawBenchmark
     {
         display = XvfbDisplay.Start(Width, Height);
         display.UseForThisProcess();
-        window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, TargetFps = 0, VSync = false, Msaa = Msaa, Title = "draw benchmark" });
+        window = RaylibWindow.Open(new WindowOptions { Placement = new(Width, Height), TargetFps = 0, VSync = false, Msaa = Msaa, Title = "draw benchmark" });
         BuildMenu();
         foreach (var q in menu.Quads)
             specks.Add(q.Texture, q.TopLeft, q.TopLeft + Vector2.UnitX, q.TopLeft + Vector2.One, q.TopLeft + Vector2.UnitY,

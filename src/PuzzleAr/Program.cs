@@ -35,7 +35,8 @@ public static class Program
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
         foreach (var line in cleared) Log.Write(line);
 
-        var settings = AppSettings.Load(options.SettingsFile);
+        var settingsPath = options.SettingsFile ?? AppSettings.DefaultPath;
+        var settings = AppSettings.Load(settingsPath);
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
         // Headless runs stay silent, so that clips keep game time and a run repeats exactly.
@@ -50,8 +51,8 @@ public static class Program
             Headless = options.Headless,
             OpenWindow = RaylibWindow.Open,
             Devices = devices,
-            Width = settings.Window.Width,
-            Height = settings.Window.Height,
+            Placement = settings.Window.Placement,
+            WindowClosed = placement => AppSettings.KeepWindow(settingsPath, placement),
             Msaa = settings.Window.MsaaSamples(),
             Frames = options.Frames,
             InputScript = options.InputScript,

@@ -89,6 +89,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
         Raylib.EndDrawing();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
     }
 
     public void SaveScreenshot(string path)

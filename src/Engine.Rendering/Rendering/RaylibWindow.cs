@@ -55,6 +55,25 @@ public sealed partial class RaylibWindow : IHostWindow
 
     public int Height => Raylib.GetRenderHeight();
 
+    /// <summary>Where the window stands now; while full screen, the windowed size and corner it goes back to.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (FullScreen) return windowed with { FullScreen = true };
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
+    }
+
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private WindowPlacement windowed;
+
+    /// <summary>
+    /// Opens the window hidden, fits the asked placement to the screen it opened on (never larger than
+    /// that screen), moves it there and shows it, full screen when asked.
+    /// </summary>
     /// <exception cref="WindowUnavailableException">There is no display, or the window cannot be made.</exception>
     /// <exception cref="InvalidOperationException">A window is already open.</exception>
     public static RaylibWindow Open(WindowOptions options)
@@ -62,22 +81,32 @@ public sealed partial class RaylibWindow : IHostWindow
         if (current != null) throw new InvalidOperationException("A window is already open; raylib has one per process.");
         X11Display.EnsureReachable();
         RaylibLog.Route();
-        var flags = (ConfigFlags)0;
+        var flags = ConfigFlags.HiddenWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var asked = options.Placement;
+        Raylib.InitWindow(Math.Max(MinWidth, asked.Width), Math.Max(MinHeight, asked.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no usable OpenGL 3.3?).");
         // Escape belongs to the system (back, close a panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var placement = asked.FitTo((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var graphics = Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "";
-        current = new RaylibWindow(new RaylibRenderer(), graphics);
+        current = new RaylibWindow(new RaylibRenderer(), graphics) { windowed = placement with { FullScreen = false } };
         // A software rasteriser spends as long again on each extra sample as on the frame itself.
         current.Renderer.Multisampling = options.Msaa ?? (IsSoftwareRasteriser(graphics) ? 0 : 4);
-        Core.Log.Info($"Graphics: {graphics}; multisampling {(current.Renderer.Multisampling == 0 ? "off" : current.Renderer.Multisampling + "x")}");
+        current.AwaitPlacement(placement with { FullScreen = false });
+        if (placement.FullScreen) current.ToggleFullScreen();
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
+        Core.Log.Info($"Graphics: {current.GraphicsRenderer}; multisampling {(current.Renderer.Multisampling == 0 ? "off" : current.Renderer.Multisampling + "x")}");
         return current;
     }
 
@@ -86,6 +115,27 @@ public sealed partial class RaylibWindow : IHostWindow
         graphicsRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
         graphicsRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
         graphicsRenderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// The window system moves and sizes a window in its own time; waits (a second at most) until this
+    /// one stands where it was put, so the first frame and <see cref="Placement"/> already agree with it.
+    /// </summary>
+    private void AwaitPlacement(WindowPlacement placement)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Placement != placement || Raylib.GetRenderWidth() != placement.Width)
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(1)) return;
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
+    /// <summary>Between the window and a borderless window covering its screen.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!FullScreen) windowed = Placement;
+        Raylib.ToggleBorderlessWindowed();
+    }
 
     /// <summary>Frames per second the window aims for; 0 means no limit.</summary>
     public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));

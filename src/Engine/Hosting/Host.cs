@@ -41,7 +41,7 @@ public sealed class Host
             {
                 window = options.OpenWindow!(new WindowOptions
                 {
-                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = Devices.TargetFrameRate,
+                    Title = options.Title, Placement = options.Placement, TargetFps = Devices.TargetFrameRate,
                     Msaa = options.Msaa,
                 });
             }
@@ -54,7 +54,7 @@ public sealed class Host
         }
         else
         {
-            Screen.SetSize(options.Width, options.Height);
+            Screen.SetSize(options.Placement.Width, options.Placement.Height);
             if (options.Screenshot != null) Log.Error("--screenshot needs a window; a headless run draws nothing.");
         }
         var input = options.InputScript != null
@@ -71,6 +71,8 @@ public sealed class Host
         {
             Devices.ScreenSleep.Dispose();
             Devices.Sound.Dispose();
+            KeyRouter.ToggleFullScreen = null;
+            if (window != null) options.WindowClosed?.Invoke(window.Placement);
             window?.Dispose();
         }
     }
@@ -90,6 +92,7 @@ public sealed class Host
             frameRate = Devices.TargetFrameRate;
             window.SetTargetFps(frameRate);
         };
+        if (window != null) KeyRouter.ToggleFullScreen = window.ToggleFullScreen;
         var realClock = new RealClock();
         IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : realClock;
         var sizeAtFrame = (0, 0);

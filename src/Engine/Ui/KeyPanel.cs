@@ -15,6 +15,9 @@ public sealed class KeyPanel : Component
     /// <summary>Enter or Space while no button has the focus (a dialog's OK); null does nothing.</summary>
     public Action? Submit { get; set; }
 
+    /// <summary>Whether the arrows move the focus; false leaves them to the screen itself (a camera moved by the arrows).</summary>
+    public bool ArrowsMoveFocus { get; set; } = true;
+
     protected internal override void OnEnable() => KeyRouter.Add(this);
 
     protected internal override void OnDisable() => KeyRouter.Remove(this);

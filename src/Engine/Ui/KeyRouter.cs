@@ -71,7 +71,7 @@ public static class KeyRouter
             else Run(panel.Submit, "Enter");
         }
         else if (Keys.GetKeyDown(Key.Tab)) Focus(Step(panel, Keys.GetKey(Key.Shift) ? -1 : 1));
-        else if (Direction() is { } direction) Focus(Focused == null ? Step(panel, 1) : Nearest(panel, Focused, direction));
+        else if (panel.ArrowsMoveFocus && Direction() is { } direction) Focus(Focused == null ? Step(panel, 1) : Nearest(panel, Focused, direction));
     }
 
     /// <summary>Gives <paramref name="button"/> the focus and the ring (null: nobody), scrolling it into view.</summary>

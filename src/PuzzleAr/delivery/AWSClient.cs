@@ -73,36 +73,51 @@ public sealed class AWSClient : Component
     }
 
     /// <summary>
-    /// Brings the installed menu up to date, then calls <paramref name="loadDone"/> in every case. A menu
-    /// whose download or install fails leaves the installed menu and its version as they were. With no
-    /// menu installed yet and nothing usable in the bucket, the built-in copy is installed instead. An
-    /// installed menu that lacks one of its files counts as none, so the next good menu replaces it.
+    /// Raised on the UI thread when the menu sync that <see cref="InitializeMenu"/> started has ended:
+    /// true when it installed a newer menu after the installed one had been shown, which is then out of date.
+    /// </summary>
+    public event Action<bool>? MenuSyncEnded;
+
+    /// <summary>
+    /// Has <paramref name="loadDone"/> show a menu as soon as there is one, and brings the installed menu
+    /// up to date beside it. An installed menu is shown at once (on the next frame), whatever the bucket
+    /// does; without one, <paramref name="loadDone"/> waits for the sync, which ends within the store's
+    /// time-outs. A menu whose download or install fails leaves the installed menu and its version as
+    /// they were. With no menu installed yet and nothing usable in the bucket, the built-in copy is
+    /// installed instead. An installed menu that lacks one of its files counts as none, so the next
+    /// good menu replaces it.
     /// </summary>
     public void InitializeMenu(Action loadDone)
     {
         if (File.Exists(menuVersionPath) && !ContentLayout.MenuIsComplete)
             Log.Info("The installed menu lacks one of " + string.Join(", ", ContentLayout.MenuFiles) + "; it counts as not installed.");
+        var shownAtOnce = TryGetMenuVersion(out var present) && present >= 0;
+        if (shownAtOnce) MainThread.Post(loadDone);
+        var sync = new MenuSync(
+            () => { if (!shownAtOnce) loadDone(); MenuSyncEnded?.Invoke(false); },
+            text =>
+            {
+                WriteMenuVersion(text);
+                if (!shownAtOnce) loadDone();
+                MenuSyncEnded?.Invoke(shownAtOnce);
+            });
         Request(store => ReadText(store, MenuVersionKey), text =>
         {
             if (!TryGetMenuVersion(out var installed))
             {
-                loadDone();
+                sync.Unchanged();
                 return;
             }
             if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || bucketVersion <= installed)
             {
-                KeepMenu(installed, loadDone);
+                KeepMenu(installed, sync);
                 return;
             }
-            Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () =>
-            {
-                WriteMenuVersion(text);
-                loadDone();
-            }, _ => KeepMenu(installed, loadDone));
+            Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () => sync.Installed(text), _ => KeepMenu(installed, sync));
         }, error =>
         {
             Log.Error(error.Message);
-            InstallBuiltInMenu(loadDone);
+            InstallBuiltInMenu(sync);
         });
     }
 
@@ -145,30 +160,24 @@ public sealed class AWSClient : Component
     }
 
     /// <summary>Leaves an installed menu as it is; without one, falls back to the built-in copy so that there is a menu to show.</summary>
-    private void KeepMenu(int installed, Action loadDone)
+    private void KeepMenu(int installed, MenuSync sync)
     {
-        if (installed < 0) InstallBuiltInMenu(loadDone);
-        else loadDone();
+        if (installed < 0) InstallBuiltInMenu(sync);
+        else sync.Unchanged();
     }
 
-    private void InstallBuiltInMenu(Action loadDone)
+    /// <summary>Installs the built-in copy when it is newer than the installed menu.</summary>
+    private void InstallBuiltInMenu(MenuSync sync)
     {
         var text = QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress);
-        if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed)
+        if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed ||
+            QHelper.GetBytesFromFile(ContentLayout.BuiltInMenuArchiveAddress) is not { } archive)
         {
-            loadDone();
+            sync.Unchanged();
             return;
         }
-        if (QHelper.GetBytesFromFile(ContentLayout.BuiltInMenuArchiveAddress) is not { } archive)
-        {
-            loadDone();
-            return;
-        }
-        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, ContentLayout.MenuArchiveRules, () =>
-        {
-            WriteMenuVersion(text);
-            loadDone();
-        }, _ => loadDone());
+        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, ContentLayout.MenuArchiveRules,
+            () => sync.Installed(text), _ => sync.Unchanged());
     }
 
     private void Install(Func<Task<Stream>> openArchive, string what, ArchiveRules rules, Action? onDone, Action<DownloadFailure>? onFailed)
@@ -243,4 +252,7 @@ public sealed class AWSClient : Component
         Log.Error($"The {whose} version '{text.Trim()}' is not a version number.");
         return false;
     }
+
+    /// <summary>The two ends of one menu sync: nothing newer installed, or a newer menu installed with its version text.</summary>
+    private sealed record MenuSync(Action Unchanged, Action<string> Installed);
 }

@@ -1,6 +1,5 @@
 using Engine.Ar;
 using Engine.Core;
-using Engine.Input;
 using Engine.Ui;
 
 namespace PuzzleAr.Scanning;
@@ -8,7 +7,7 @@ namespace PuzzleAr.Scanning;
 /// <summary>
 /// The scan screens' overlay: the reticle's ring follows the hold time, the hint shows until a
 /// picture is found, a message replaces it when the camera is lost, the virtual camera's controls
-/// are named while it films, and Escape works as the back button.
+/// are named while it films. Escape reaches <see cref="OnBackClick"/> through the overlay's key panel.
 /// </summary>
 public sealed class ScanHud : Component
 {
@@ -31,7 +30,6 @@ public sealed class ScanHud : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackClick();
         var cameraLost = tracker == null || tracker.CameraLost;
         cameraMessage?.SetActive(cameraLost);
         hint?.SetActive(!cameraLost && found?.Invoke() != true);

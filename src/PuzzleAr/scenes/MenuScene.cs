@@ -20,14 +20,17 @@ public static class MenuScene
     public const string AppName = "PuzzleAr";
     public const float HeaderHeight = 64;
     public const float BannerHeight = 200;
+    public const float MinBannerHeight = 96;
     public const float IconButtonSize = 48;
     public const float CardWidth = 264;
     public const float CardHeight = 250;
 
     private const float GridPadding = 16;
     private const float BannerTop = Theme.Margin + HeaderHeight + Theme.Gap;
-    private const float GridTop = BannerTop + BannerHeight + Theme.Gap - GridPadding;
-    private const float FooterHeight = 36;
+    public const float FooterHeight = 36;
+
+    /// <summary>Where the grid's view begins under a banner of <paramref name="bannerHeight"/>, from the top.</summary>
+    public static float GridTopBelow(float bannerHeight) => BannerTop + bannerHeight + Theme.Gap - GridPadding;
 
     /// <param name="unlockCode">The code of the PIN gate in front of the information panel's grown-up action.</param>
     public static void Build(Scene scene, AWSScriptable remoteStore, string unlockCode)
@@ -60,6 +63,12 @@ public static class MenuScene
         });
         var information = InformationScreen.Build(scene, menu, settings, unlockCode);
         menu.updateButton = Header(header, menu, settings, information);
+        menuNode.AddComponent(new MenuReflow
+        {
+            banner = menuNode.Find("banner")!.RectTransform,
+            grid = menuNode.Find("puzzles")!.RectTransform,
+            title = header.Find("appName")!.GetComponent<Text>()!,
+        });
         SettingsScreen.Fill(settings, menu);
 
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
@@ -85,7 +94,7 @@ public static class MenuScene
         UiFactory.Fill(language, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false, Color = Theme.Paper });
         language.AddComponent(new Button { TargetGraphic = flag }).OnClick.AddListener(() => settings.languageSelect.ShowSettings());
 
-        var update = UiFactory.Place(header, "updateButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2 * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(210, 44));
+        var update = UiFactory.Place(header, "updateButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2 * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(210, Theme.SmallestTarget));
         var pill = UiFactory.Panel(update, Theme.Accent, 22, shadow: true);
         var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
@@ -122,8 +131,8 @@ public static class MenuScene
     /// <summary>The cards in a scrolling grid that puts as many columns as fit side by side.</summary>
     private static SimpleGridLayoutGroup CardGrid(Node menu)
     {
-        var view = UiFactory.Place(menu, "puzzles", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -GridTop),
-            new Vector2(-2 * (Theme.Margin - GridPadding), -(GridTop + FooterHeight)));
+        var view = UiFactory.Place(menu, "puzzles", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -GridTopBelow(BannerHeight)),
+            new Vector2(-2 * (Theme.Margin - GridPadding), -(GridTopBelow(BannerHeight) + FooterHeight)));
         view.AddComponent(new Image { Color = Color.Clear });
         var content = UiFactory.Place(view, nameof(ARMenu.puzzlesParent), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, CardHeight));
         var grid = content.AddComponent(new SimpleGridLayoutGroup

@@ -33,6 +33,8 @@ public static class ScanHudBuilder
     {
         var canvas = UiFactory.Canvas(scene, "Canvas", sortOrder: 1);
         var hud = canvas.AddComponent(new ScanHud { tracker = tracker });
+        // Escape leaves the scan; the arrows stay the virtual camera's.
+        canvas.AddComponent(new KeyPanel { Back = hud.OnBackClick, ArrowsMoveFocus = false });
         BackButton(canvas, hud);
         UiFactory.Place(canvas, "hud", Vector2.One, Vector2.One, Vector2.One, new Vector2(-Theme.Margin, -Theme.Margin), new Vector2(320, MenuScene.IconButtonSize));
         reticle = withReticle ? Reticle(canvas, hud) : null;

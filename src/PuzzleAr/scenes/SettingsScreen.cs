@@ -16,6 +16,7 @@ namespace PuzzleAr.Scenes;
 public static class SettingsScreen
 {
     private const float PanelWidth = 760;
+    private const float LanguagePanelWidth = 640;
     private const float RowHeight = 84;
     private const float RowButtonWidth = 136;
     private const float SizeWidth = 72;
@@ -39,6 +40,7 @@ public static class SettingsScreen
         view.AddComponent(new KeyPanel { Back = settings.HideSettings });
         var panel = UiFactory.Place(view, "panel", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = PanelWidth });
         Title(panel, "$settingsTitle");
         CloseButton(panel, settings.HideSettings);
 
@@ -110,8 +112,9 @@ public static class SettingsScreen
         var node = UiFactory.Fill(parent, nameof(LanguageSelect));
         node.AddComponent(new Image { Color = Theme.Dim });
         var keys = node.AddComponent(new KeyPanel());
-        var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640, 340));
+        var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(LanguagePanelWidth, 340));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = LanguagePanelWidth });
         Title(panel, "$languageTitle");
 
         var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, FlagSize + 44));

@@ -26,6 +26,16 @@ public static class Theme
     public const float BodySize = 18;
     public const float SmallSize = 15;
 
+    /// <summary>The style guide's floors, in the window's own pixels: no text under 14, no target under 44.</summary>
+    public const float MinTextPixels = 14;
+    public const float MinTargetPixels = 44;
+
+    /// <summary>The smallest target on any screen: the update pill's height.</summary>
+    public const float SmallestTarget = 44;
+
+    /// <summary>The canvas scale below which the smallest text or target would break its floor.</summary>
+    public static readonly float ScaleFloor = MathF.Max(MinTextPixels / SmallSize, MinTargetPixels / SmallestTarget);
+
     public const float Margin = 32;
     public const float Gap = 24;
     public const float CardRadius = 16;

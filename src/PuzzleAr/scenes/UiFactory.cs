@@ -11,7 +11,7 @@ public static class UiFactory
     public static Node Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var node = scene.AddRoot(new Node(name));
-        node.AddComponent(new Canvas { SortOrder = sortOrder });
+        node.AddComponent(new Canvas { SortOrder = sortOrder, MinScaleFactor = Theme.ScaleFloor });
         return node;
     }
 

@@ -33,6 +33,7 @@ public static class ARWarningPanel
         root.AddComponent(new Image { Color = Backdrop });
         var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        card.AddComponent(new FitWidth { fullWidth = CardWidth });
 
         var text = UiFactory.Place(card, "warningText", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Padding),
             new Vector2(-2 * Padding, CardHeight - 3 * Padding - ConfirmHeight));

@@ -52,6 +52,10 @@ public sealed class AppSettings
 
     public static string DefaultPath => Path.Combine(DevicePaths.ConfigFolder, FileName);
 
+    /// <summary>Why the file could not be read, when the defaults stand in for it; null when it was read.</summary>
+    [JsonIgnore]
+    public string? Problem { get; private set; }
+
     /// <summary>
     /// Reads the settings at <paramref name="path"/> (default <see cref="DefaultPath"/>). A missing file
     /// is created with the defaults; a file that does not parse is left for the user to mend, logged,
@@ -63,8 +67,15 @@ public sealed class AppSettings
         if (!File.Exists(path))
         {
             var defaults = new AppSettings();
-            defaults.Save(path);
-            Log.Info("Settings created with defaults: " + path);
+            try
+            {
+                defaults.Save(path);
+                Log.Info("Settings created with defaults: " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings file {path} cannot be created ({e.Message}); using the defaults.");
+            }
             return defaults;
         }
         try
@@ -78,7 +89,23 @@ public sealed class AppSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings file {path} cannot be read ({e.Message}); using the defaults.");
-            return new AppSettings();
+            return new AppSettings { Problem = e.Message };
+        }
+    }
+
+    /// <summary>
+    /// Keeps where the window stood in the file at <paramref name="path"/>, changing nothing else in it
+    /// (this run's own overrides stay out). A file that cannot be read is left for the user to mend.
+    /// </summary>
+    public static void KeepWindow(string path, Engine.Hosting.WindowPlacement placement)
+    {
+        var stored = Load(path);
+        if (stored.Problem != null || stored.Window.Placement == placement) return;
+        stored.Window.Placement = placement;
+        try { stored.Save(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file {path} cannot be written ({e.Message}); the window's size is not kept.");
         }
     }
 

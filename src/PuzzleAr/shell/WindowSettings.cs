@@ -1,8 +1,10 @@
 using System.Text.Json.Serialization;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace PuzzleAr.Shell;
 
+/// <summary>The window as the user left it: size, upper-left corner (none: centred) and full screen.</summary>
 public sealed class WindowSettings
 {
     [JsonPropertyName("width")]
@@ -10,6 +12,22 @@ public sealed class WindowSettings
 
     [JsonPropertyName("height")]
     public int Height { get; set; } = 800;
+
+    [JsonPropertyName("x")]
+    public int? X { get; set; }
+
+    [JsonPropertyName("y")]
+    public int? Y { get; set; }
+
+    [JsonPropertyName("fullScreen")]
+    public bool FullScreen { get; set; }
+
+    [JsonIgnore]
+    public WindowPlacement Placement
+    {
+        get => new(Width, Height, X, Y, FullScreen);
+        set => (Width, Height, X, Y, FullScreen) = (value.Width, value.Height, value.X, value.Y, value.FullScreen);
+    }
 
     /// <summary>Multisampling: "off", "2" or "4" samples per pixel, or "auto": 4 on a GPU, off under a software rasteriser.</summary>
     [JsonPropertyName("msaa")]

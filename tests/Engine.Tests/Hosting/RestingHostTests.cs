@@ -40,6 +40,10 @@ public class RestingHostTests : EngineTest
 
         public void SetTargetFps(int fps) { }
 
+        public WindowPlacement Placement => new(Screen.DefaultWidth, Screen.DefaultHeight);
+
+        public void ToggleFullScreen() { }
+
         public void WaitForEvents(TimeSpan? timeout)
         {
             lock (gate)

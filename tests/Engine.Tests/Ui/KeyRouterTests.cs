@@ -112,6 +112,18 @@ public class KeyRouterTests : UiTest
     }
 
     [Fact]
+    public void APanelCanLeaveTheArrowsToItsScreen()
+    {
+        var canvas = NewCanvas();
+        Panel(canvas.Node, "camera").ArrowsMoveFocus = false;
+        Target(canvas.Node, "back", 100, 700);
+        Tap(Key.Right);
+        Assert.Null(RingHolder());
+        Tap(Key.Tab);
+        Assert.Equal("back", RingHolder());
+    }
+
+    [Fact]
     public void APointerPressDropsTheFocusAndItsRing()
     {
         var canvas = NewCanvas();

@@ -36,6 +36,7 @@ public abstract class UiTest : EngineTest
         EventSystem.Reset();
         Input.Input.Reset();
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        Screen.SetContentScale(1f);
     }
 
     protected static Canvas NewCanvas(string name = "canvas", int sortOrder = 0)

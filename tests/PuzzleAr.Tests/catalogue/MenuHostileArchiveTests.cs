@@ -59,7 +59,7 @@ public sealed class MenuHostileArchiveTests : MenuTest
             temp.Write("bucket/menu-version.txt", "2.0");
             temp.Write("bucket/menu.tar", archive);
 
-            StartMenu(cards: 2);
+            StartMenu(cards: 2, untilSynced: true);
 
             Assert.True(File.ReadAllText(Data + "/menu-version.txt") == "1.0", $"{what}, installed {installed}");
             Assert.Equal(TwoCards, File.ReadAllText(Data + "/menu/puzzles.csv"));
@@ -89,7 +89,7 @@ public sealed class MenuHostileArchiveTests : MenuTest
         breakRoot(this);
         PutBucketMenu("2.0", TwoCards);
 
-        StartMenu(cards: 2);
+        StartMenu(cards: 2, untilSynced: true);
 
         Assert.True(File.ReadAllText(Data + "/menu-version.txt") == "2.0", what);
         Assert.All(MenuFiles, file => Assert.True(File.Exists(Data + "/" + file), $"{what}: {file}"));
@@ -104,8 +104,11 @@ public sealed class MenuHostileArchiveTests : MenuTest
         temp.Write("data/menu/lang-dict.csv", Dictionary);
     }
 
+    /// <summary>A fresh content root, once the syncs of the menu loaded before have ended.</summary>
     private void ResetRoot()
     {
+        RunFramesUntil(() => BackgroundWork.InFlight == 0, what: "the earlier syncs");
+        RunFrames(2);
         if (Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
         Log.ClearMemory();
     }

@@ -79,15 +79,21 @@ public abstract class MenuTest : AsyncEngineTest
         TarFile.ExtractToDirectory(new MemoryStream(CollectionArchive(folder, version, withMarker)), Data, overwriteFiles: true);
     }
 
+    /// <summary>Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/> cards.</summary>
+    protected void StartMenu(int cards) => StartMenu(cards, untilSynced: false);
+
     /// <summary>
-    /// Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/>
-    /// cards; the remote store is the bucket folder unless <paramref name="store"/> names another.
+    /// Loads the menu scene from <paramref name="store"/> (the bucket folder when not given) and runs frames
+    /// until it shows <paramref name="cards"/> cards and, with <paramref name="untilSynced"/>, until its menu sync has ended.
     /// </summary>
-    protected void StartMenu(int cards, AWSScriptable? store = null)
+    protected void StartMenu(int cards, bool untilSynced, AWSScriptable? store = null)
     {
         Scenes.Scenes.Register(new AppSettings { RemoteStore = store ?? new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
         SceneManager.LoadSceneNow(Scenes.Scenes.Menu);
-        RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), what: $"{cards} cards");
+        var synced = false;
+        AWSClient.Instance!.MenuSyncEnded += _ => synced = true;
+        RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))) && (synced || !untilSynced),
+            what: $"{cards} cards{(untilSynced ? " and the end of the menu sync" : "")}");
     }
 
     protected void RunFramesUntilThumbnailsLoaded() =>

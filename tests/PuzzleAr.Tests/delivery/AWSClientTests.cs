@@ -59,11 +59,14 @@ public sealed class AWSClientTests : AsyncEngineTest
 
     private AWSClient Client(string kind, bool reachable = true) => AWSClient.Create(remote.Record(kind, reachable));
 
+    /// <summary>Runs the menu sync to its end; the menu was shown exactly once.</summary>
     private void InitializeMenu(AWSClient client)
     {
         var calls = 0;
+        var ended = false;
+        client.MenuSyncEnded += _ => ended = true;
         client.InitializeMenu(() => calls++);
-        RunFramesUntil(() => calls > 0, what: "loadDone");
+        RunFramesUntil(() => ended, what: "the end of the menu sync");
         RunFrames(3);
         Assert.Equal(1, calls);
     }

@@ -73,7 +73,7 @@ public abstract class DownloadTest : MenuTest
     protected void StartWith(AWSScriptable? store, string catalogue, params string[] folders)
     {
         PutBucketMenu("1", catalogue, dictionary: Placeholders);
-        StartMenu(folders.Length, store);
+        StartMenu(folders.Length, untilSynced: false, store);
         RunFramesUntil(() => folders.All(f => CardOf(f).DownloadSize == ExpectedSize(f)), what: "the sizes");
         Settings.ShowSettings();
         RunFrames(3);

@@ -31,6 +31,9 @@ public abstract class AppRun : EngineTest
 
     protected string LogFile => Path.Combine(folder, "log.txt");
 
+    /// <summary>Runs log where the app logs by default, in the content root, instead of <see cref="LogFile"/>.</summary>
+    protected bool UseDefaultLogFile { get; set; }
+
     protected string SettingsFile => Path.Combine(folder, "settings.json");
 
     protected string Write(string name, string text)
@@ -46,8 +49,9 @@ public abstract class AppRun : EngineTest
         var input = Write("input.txt", script);
         var assets = PackedAssets.Write(Path.Combine(folder, "assets"));
         var dump = Path.Combine(folder, "tree.json");
+        string[] log = UseDefaultLogFile ? [] : ["--log", LogFile];
         var code = Program.Main(["--headless", "--frames", frames.ToString(), "--content-root", Path.Combine(folder, "root"), "--assets", assets,
-            "--settings", SettingsFile, "--input", input, "--dump", dump, "--log", LogFile, .. more]);
+            "--settings", SettingsFile, "--input", input, "--dump", dump, .. log, .. more]);
         return (code, new Tree(File.ReadAllText(dump)));
     }
 

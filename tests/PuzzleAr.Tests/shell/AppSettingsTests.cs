@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Device;
+using Engine.Hosting;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 using TestSupport;
@@ -117,6 +118,30 @@ public sealed class AppSettingsTests : AsyncEngineTest
         Assert.Equal("folder", settings.RemoteStore.kind);
         Assert.Single(ErrorLines(), l => l.StartsWith("Settings file " + path));
         Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Keeping_the_window_changes_only_the_window_in_the_file()
+    {
+        temp.Write("config/settings.json", """{ "camera": "virtual", "unlockCode": "1234", "window": { "width": 800, "height": 600 } }""");
+
+        AppSettings.KeepWindow(path, new WindowPlacement(700, 500, 10, 20, FullScreen: true));
+
+        var settings = AppSettings.Load(path);
+        Assert.Equal(new WindowPlacement(700, 500, 10, 20, FullScreen: true), settings.Window.Placement);
+        Assert.Equal(("virtual", "1234"), (settings.Camera, settings.UnlockCode));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_parse_keeps_no_window_and_stays_as_the_user_left_it()
+    {
+        temp.Write("config/settings.json", "{ not json");
+
+        AppSettings.KeepWindow(path, new WindowPlacement(700, 500, 10, 20));
+
+        Assert.Equal("{ not json", File.ReadAllText(path));
+        Assert.NotNull(AppSettings.Load(path).Problem);
     }
 
     [Fact]
