@@ -26,6 +26,15 @@ public static class InformationScreen
     private const float Padding = 32;
     private const float KeySize = 72;
     private const float KeyGap = 12;
+    private const float LabelHeight = 24;
+    private const float ValueLineHeight = 26;
+    private const float DeleteAllWidth = 300;
+    private const float PinWidth = 480;
+    private const float PinHeight = 560;
+    private const float StarsTop = 96;
+    private const float StarsWidth = 4 * KeySize + 3 * KeyGap;
+    private const float StarsHeight = 64;
+    private const float StarSize = 20;
 
     public static Information Build(Scene scene, ARMenu menu, SettingsCanvas settings, string unlockCode)
     {
@@ -42,7 +51,7 @@ public static class InformationScreen
         var root = UiFactory.Fill(layer, nameof(Information.informationCollection));
         root.AddComponent(new Image { Color = Theme.Dim });
         root.AddComponent(new KeyPanel { Back = close });
-        var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(Width, Height));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
         SettingsScreen.Title(card, "$infoTitle");
         SettingsScreen.CloseButton(card, close);
@@ -54,18 +63,18 @@ public static class InformationScreen
         about.storeText = Fact(card, "store", "$infoStore", ref y, lines: 2);
 
         var installed = Line(card, "installed", ref y, 56);
-        var title = Localized(UiFactory.Place(installed, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 24)), "", Theme.SmallSize, Theme.InkSecondary);
-        var bar = SettingsScreen.ProgressBar(UiFactory.Place(installed, "progressBar", Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 24)));
+        var title = Localized(UiFactory.Place(installed, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), "", Theme.SmallSize, Theme.InkSecondary);
+        var bar = SettingsScreen.ProgressBar(UiFactory.Place(installed, "progressBar", Anchor.BottomLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)));
         about.installed = installed.AddComponent(new TextAndProgressBar { titleText = title, progressBar = bar });
 
         var licences = Line(card, "licences", ref y, 96);
-        Localized(UiFactory.Place(licences, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 24)), "$infoLicences", Theme.SmallSize, Theme.InkSecondary);
-        UiFactory.Label(UiFactory.Place(licences, "text", Vector2.Zero, Vector2.One, new Vector2(0, 1), new Vector2(0, -26), new Vector2(0, -26)), Licences, Theme.Body, Theme.SmallSize, Theme.Ink, TextAnchor.UpperLeft);
+        Localized(UiFactory.Place(licences, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), "$infoLicences", Theme.SmallSize, Theme.InkSecondary);
+        UiFactory.Label(UiFactory.Place(licences, "text", Anchor.TopLeft, stretch: Axes.Both, size: new Vector2(0, -LabelHeight), offset: new Vector2(0, -LabelHeight)), Licences, Theme.Body, Theme.SmallSize, Theme.Ink, TextAnchor.UpperLeft);
 
         var hint = Line(card, "hint", ref y, 28);
         Localized(hint, "$infoHint", Theme.SmallSize, Theme.InkSecondary);
 
-        var delete = UiFactory.Place(card, "deleteAllButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(300, Theme.ButtonHeight));
+        var delete = UiFactory.Place(card, "deleteAllButton", Anchor.BottomCentre, size: new Vector2(DeleteAllWidth, Theme.ButtonHeight), offset: new Vector2(0, Padding));
         UiFactory.LocalizedButton(delete, "$deleteAllButton", Theme.Danger, Color.White, deleteAll);
         root.AddComponent(about);
         return root;
@@ -76,22 +85,22 @@ public static class InformationScreen
     {
         var root = UiFactory.Fill(layer, nameof(PinPanel));
         root.AddComponent(new Image { Color = Theme.Dim });
-        var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(480, 560));
+        var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(PinWidth, PinHeight));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
         SettingsScreen.Title(card, "$pinTitle").FontSize = 20;
 
-        var box = UiFactory.Place(card, nameof(PinPanel.inputImage), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(4 * KeySize + 3 * KeyGap, 64));
+        var box = UiFactory.Place(card, nameof(PinPanel.inputImage), Anchor.TopCentre, size: new Vector2(StarsWidth, StarsHeight), offset: new Vector2(0, -StarsTop));
         var input = UiFactory.Panel(box, Theme.Paper, Theme.ButtonRadius);
         input.RaycastTarget = false;
         var stars = new Node[4];
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i] = UiFactory.Place(box, "star", new Vector2((i + 0.5f) / stars.Length, 0.5f), new Vector2((i + 0.5f) / stars.Length, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(20));
-            UiFactory.Panel(stars[i], Theme.Ink, 10).RaycastTarget = false;
+            stars[i] = UiFactory.Place(box, "star", Anchor.Centre, size: new Vector2(StarSize), offset: new Vector2(((i + 0.5f) / stars.Length - 0.5f) * StarsWidth, 0));
+            UiFactory.Panel(stars[i], Theme.Ink, StarSize / 2).RaycastTarget = false;
         }
         var pin = new PinPanel { stars = stars, inputImage = input, unlockCode = unlockCode };
 
-        var keys = UiFactory.Place(card, "keys", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(3 * KeySize + 2 * KeyGap, 4 * KeySize + 3 * KeyGap));
+        var keys = UiFactory.Place(card, "keys", Anchor.BottomCentre, size: new Vector2(3 * KeySize + 2 * KeyGap, 4 * KeySize + 3 * KeyGap), offset: new Vector2(0, Padding));
         for (var digit = 1; digit <= 9; digit++)
         {
             var d = digit;
@@ -108,7 +117,7 @@ public static class InformationScreen
 
     private static void Key(Node keys, int column, int row, string name, string label, Color color, Color labelColor, Action onClick)
     {
-        var node = UiFactory.Place(keys, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(column * (KeySize + KeyGap), row * (KeySize + KeyGap)), new Vector2(KeySize));
+        var node = UiFactory.Place(keys, name, Anchor.BottomLeft, size: new Vector2(KeySize), offset: new Vector2(column * (KeySize + KeyGap), row * (KeySize + KeyGap)));
         UiFactory.Button(node, label, color, labelColor, onClick);
         node.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = Theme.HeadingSize;
     }
@@ -116,14 +125,14 @@ public static class InformationScreen
     /// <summary>A label and, under it, its value with room for <paramref name="lines"/> lines; <paramref name="y"/> moves down past it.</summary>
     private static Text Fact(Node card, string name, string key, ref float y, int lines = 1)
     {
-        var line = Line(card, name, ref y, 24 + 26 * lines);
-        Localized(UiFactory.Place(line, "title", new Vector2(0, 1), Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, 22)), key, Theme.SmallSize, Theme.InkSecondary);
-        return UiFactory.Label(UiFactory.Place(line, "value", Vector2.Zero, Vector2.One, new Vector2(0, 1), new Vector2(0, -24), new Vector2(0, -24)), "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.UpperLeft);
+        var line = Line(card, name, ref y, LabelHeight + ValueLineHeight * lines);
+        Localized(UiFactory.Place(line, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), key, Theme.SmallSize, Theme.InkSecondary);
+        return UiFactory.Label(UiFactory.Place(line, "value", Anchor.TopLeft, stretch: Axes.Both, size: new Vector2(0, -LabelHeight), offset: new Vector2(0, -LabelHeight)), "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.UpperLeft);
     }
 
     private static Node Line(Node card, string name, ref float y, float height)
     {
-        var line = UiFactory.Place(card, name, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-2 * Padding, height));
+        var line = UiFactory.Place(card, name, Anchor.TopCentre, stretch: Axes.X, size: new Vector2(-2 * Padding, height), offset: new Vector2(0, y));
         y -= height + 12;
         return line;
     }

@@ -18,18 +18,22 @@ public static class PopUpDialog
     private const float Height = 300;
     private const float Padding = 32;
     private const float ButtonWidth = 180;
+    private const float TitleHeight = 40;
+
+    /// <summary>The text begins this far below the top padding, under the title.</summary>
+    private const float TextTop = 52;
 
     public static PopUp Build(Scene scene)
     {
         var root = UiFactory.Canvas(scene, nameof(PopUp), SortOrder);
         var layer = root.GetComponent<Canvas>()!;
         UiFactory.Fill(root, "backdrop").AddComponent(new Image { Color = Theme.Dim });
-        var panel = UiFactory.Place(root, nameof(PopUp.panelToAnimate), Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var panel = UiFactory.Place(root, nameof(PopUp.panelToAnimate), Anchor.BottomLeft, Anchor.Centre, size: new Vector2(Width, Height));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
-        var title = UiFactory.Place(panel, nameof(PopUp.titleText), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Padding), new Vector2(-2 * Padding, 40));
-        var text = UiFactory.Place(panel, nameof(PopUp.descriptionText), Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -(Padding + 52)),
-            new Vector2(-2 * Padding, -(2 * Padding + 52 + Theme.ButtonHeight + 16)));
-        var buttons = UiFactory.Place(panel, "buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Padding), new Vector2(0, Theme.ButtonHeight));
+        var title = UiFactory.Place(panel, nameof(PopUp.titleText), Anchor.TopCentre, stretch: Axes.X, size: new Vector2(-2 * Padding, TitleHeight), offset: new Vector2(0, -Padding));
+        var text = UiFactory.Place(panel, nameof(PopUp.descriptionText), Anchor.TopCentre, stretch: Axes.Both,
+            size: new Vector2(-2 * Padding, -(2 * Padding + TextTop + Theme.ButtonHeight + Theme.SpaceL)), offset: new Vector2(0, -(Padding + TextTop)));
+        var buttons = UiFactory.Place(panel, "buttons", Anchor.BottomCentre, size: new Vector2(0, Theme.ButtonHeight), offset: new Vector2(0, Padding));
         var popUp = new PopUp
         {
             dialogLayer = layer,

@@ -16,12 +16,45 @@ namespace PuzzleAr.Scenes;
 public static class SettingsScreen
 {
     private const float PanelWidth = 760;
+
+    /// <summary>Inside a panel, around its close button and its rows.</summary>
+    private const float PanelPadding = Theme.SpaceXL;
+
+    /// <summary>The rows begin under the close button's band.</summary>
+    private const float RowsTop = PanelPadding + Theme.IconButtonSize + PanelPadding;
+
+    private const float RowHeight = 76;
+    private const float RowTextInset = 20;
+
+    /// <summary>The name and the size under it sit this much below the row's middle, which looks centred.</summary>
+    private const float RowTextDrop = 2;
+
+    private const float NameLineHeight = 32;
+    private const float SizeLineHeight = 24;
+
     private const float LanguagePanelWidth = 640;
-    private const float RowHeight = 84;
+    private const float LanguagePanelHeight = 340;
     private const float RowButtonWidth = 136;
+    private const float RowButtonHeight = 44;
     private const float SizeWidth = 72;
     private const float PercentWidth = 48;
+    private const float BarRadius = 7;
+
+    /// <summary>The bar's track is this much thinner than its line on each side.</summary>
+    private const float BarInset = 5;
+
+    /// <summary>What the name and the bar leave free at the row's right: two buttons side by side and the gaps around them.</summary>
+    private const float RowButtonsWidth = 2 * RowButtonWidth + Theme.SpaceM + 2 * RowTextInset;
     private const float FlagSize = 120;
+    private const float FlagNameHeight = 36;
+    private const float FlagSpacing = 40;
+    private const float FlagRowBottom = 40;
+    private const float LanguageButtonWidth = FlagSize + 20;
+    private const float LanguageButtonHeight = FlagSize + Theme.SpaceS + FlagNameHeight;
+
+    private const float TitleTop = 28;
+    private const float TitleHeight = 44;
+
     private const float ChosenRingGap = 5;
     private const float ChosenRingWidth = 5;
 
@@ -38,22 +71,24 @@ public static class SettingsScreen
         var view = UiFactory.Fill(settings.Node, nameof(SettingsCanvas.settingsView));
         view.AddComponent(new Image { Color = Theme.Dim });
         view.AddComponent(new KeyPanel { Back = settings.HideSettings });
-        var panel = UiFactory.Place(view, "panel", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(PanelWidth, -2 * Theme.Margin));
+        var panel = UiFactory.Place(view, "panel", Anchor.Centre, stretch: Axes.Y, size: new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         panel.AddComponent(new FitWidth { fullWidth = PanelWidth });
         Title(panel, "$settingsTitle");
         CloseButton(panel, settings.HideSettings);
 
-        var list = UiFactory.Place(panel, "rows", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(-48, -120));
+        var list = UiFactory.Place(panel, "rows", Anchor.TopCentre, stretch: Axes.Both,
+            size: new Vector2(-2 * PanelPadding, -(RowsTop + PanelPadding)), offset: new Vector2(0, -RowsTop));
         list.AddComponent(new Image { Color = Color.Clear });
-        var column = UiFactory.Place(list, nameof(SettingsCanvas.simpleVerticalLayoutGroup), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var column = UiFactory.Place(list, nameof(SettingsCanvas.simpleVerticalLayoutGroup), Anchor.TopCentre, stretch: Axes.X);
         rows = column.AddComponent(new SimpleVerticalLayoutGroup
         {
-            spacing = 12,
+            spacing = Theme.SpaceM,
             childAlignment = TextAnchor.UpperCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeChildSize,
             heightSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
+        column.AddComponent(new LayoutOnResize { layout = rows });
         list.AddComponent(new ScrollView { Viewport = list.RectTransform, Content = column.RectTransform });
         return view;
     }
@@ -65,15 +100,18 @@ public static class SettingsScreen
     private static Node Row()
     {
         var row = new Node(nameof(PuzzleSettings));
-        row.RectTransform.SizeDelta = new Vector2(PanelWidth - 48, RowHeight);
+        row.RectTransform.SizeDelta = new Vector2(PanelWidth - 2 * PanelPadding, RowHeight);
         UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
         var settings = new PuzzleSettings();
-        const float textRight = 2 * RowButtonWidth + 12 + 2 * 20;
-        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(20, -2), new Vector2(-(20 + textRight), 32));
-        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 1), new Vector2(20, -2), new Vector2(SizeWidth, 24));
+        var textAt = new Vector2(RowTextInset, -RowTextDrop);
+        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), Anchor.CentreLeft, Anchor.BottomLeft, Axes.X,
+            size: new Vector2(-(RowTextInset + RowButtonsWidth), NameLineHeight), offset: textAt);
+        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), Anchor.CentreLeft, Anchor.TopLeft,
+            size: new Vector2(SizeWidth, SizeLineHeight), offset: textAt);
         settings.puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft);
         settings.downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.MiddleLeft);
-        var bar = UiFactory.Place(row, nameof(PuzzleSettings.progressBar), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(20 + SizeWidth, -2), new Vector2(-(20 + SizeWidth + textRight), 24));
+        var bar = UiFactory.Place(row, nameof(PuzzleSettings.progressBar), Anchor.CentreLeft, Anchor.TopLeft, Axes.X,
+            size: new Vector2(-(RowTextInset + SizeWidth + RowButtonsWidth), SizeLineHeight), offset: textAt + new Vector2(SizeWidth, 0));
         settings.progressBar = ProgressBar(bar);
         settings.downloadButton = RowButton(row, nameof(PuzzleSettings.downloadButton), 0, "$downloadButton", Theme.Primary, Color.White, settings.RequestDownload);
         settings.deleteButton = RowButton(row, nameof(PuzzleSettings.deleteButton), 0, "$deleteButton", Theme.Danger, Color.White, settings.RequestDelete);
@@ -85,12 +123,12 @@ public static class SettingsScreen
     /// <summary>A rounded track with a fill from the left and the percent at its right end.</summary>
     public static ProgressBar ProgressBar(Node node)
     {
-        var track = UiFactory.Place(node, "track", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-(PercentWidth + 8), -10));
-        UiFactory.Panel(track, Theme.Track, 7).RaycastTarget = false;
-        var fill = UiFactory.Place(track, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        var fillImage = UiFactory.Panel(fill, Color.White, 7);
+        var track = UiFactory.Place(node, "track", Anchor.CentreLeft, stretch: Axes.Both, size: new Vector2(-(PercentWidth + Theme.SpaceS), -2 * BarInset));
+        UiFactory.Panel(track, Theme.Track, BarRadius).RaycastTarget = false;
+        var fill = UiFactory.Place(track, "fill", Anchor.CentreLeft, stretch: Axes.Y);
+        var fillImage = UiFactory.Panel(fill, Color.White, BarRadius);
         fillImage.RaycastTarget = false;
-        var percent = UiFactory.Place(node, "percent", new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PercentWidth, 0));
+        var percent = UiFactory.Place(node, "percent", Anchor.CentreRight, stretch: Axes.Y, size: new Vector2(PercentWidth, 0));
         var slider = node.AddComponent(new Slider { FillRect = fill.RectTransform, Interactable = false });
         return node.AddComponent(new ProgressBar
         {
@@ -103,7 +141,8 @@ public static class SettingsScreen
     /// <summary>A pill button with a localized label, <paramref name="slot"/> places from the row's right edge.</summary>
     private static Button RowButton(Node row, string name, int slot, string key, Color color, Color labelColor, Action onClick)
     {
-        var node = UiFactory.Place(row, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20 - slot * (RowButtonWidth + 12), 0), new Vector2(RowButtonWidth, 44));
+        var node = UiFactory.Place(row, name, Anchor.CentreRight, size: new Vector2(RowButtonWidth, RowButtonHeight),
+            offset: new Vector2(-RowTextInset - slot * (RowButtonWidth + Theme.SpaceM), 0));
         return UiFactory.LocalizedButton(node, key, color, labelColor, onClick);
     }
 
@@ -112,15 +151,16 @@ public static class SettingsScreen
         var node = UiFactory.Fill(parent, nameof(LanguageSelect));
         node.AddComponent(new Image { Color = Theme.Dim });
         var keys = node.AddComponent(new KeyPanel());
-        var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(LanguagePanelWidth, 340));
+        var panel = UiFactory.Place(node, "panel", Anchor.Centre, size: new Vector2(LanguagePanelWidth, LanguagePanelHeight));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
         panel.AddComponent(new FitWidth { fullWidth = LanguagePanelWidth });
         Title(panel, "$languageTitle");
 
-        var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, FlagSize + 44));
+        var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), Anchor.BottomCentre,
+            size: new Vector2(0, LanguageButtonHeight), offset: new Vector2(0, FlagRowBottom));
         var row = group.AddComponent(new SimpleHorizontalLayoutGroup
         {
-            spacing = 40,
+            spacing = FlagSpacing,
             childAlignment = TextAnchor.MiddleCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
@@ -132,22 +172,23 @@ public static class SettingsScreen
 
     /// <summary>The round close button at the panel's upper right.</summary>
     public static Button CloseButton(Node panel, Action onClick) =>
-        MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
+        MenuScene.IconButton(UiFactory.Place(panel, "top", Anchor.TopCentre, stretch: Axes.X,
+                size: new Vector2(-2 * PanelPadding, Theme.IconButtonSize), offset: new Vector2(0, -PanelPadding)),
             "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
 
     /// <summary>A large round flag with the language's name under it.</summary>
     private static Node LanguageButton()
     {
         var node = new Node("languageButton");
-        node.RectTransform.SizeDelta = new Vector2(FlagSize + 20, FlagSize + 44);
-        var flagNode = UiFactory.Place(node, "flag", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(FlagSize));
+        node.RectTransform.SizeDelta = new Vector2(LanguageButtonWidth, LanguageButtonHeight);
+        var flagNode = UiFactory.Place(node, "flag", Anchor.TopCentre, size: new Vector2(FlagSize));
         var flag = flagNode.AddComponent(new RawImage());
         flagNode.AddComponent(new CoverFit { image = flag });
         UiFactory.Fill(flagNode, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false });
         var ring = UiFactory.Fill(flagNode, "chosenRing", -ChosenRingGap);
         ring.AddComponent(new Image { Sprite = RoundedSprites.Outline(FlagSize / 2 + ChosenRingGap, ChosenRingWidth), Type = ImageType.Sliced, FillCenter = false, Color = Theme.Secondary, RaycastTarget = false });
         node.AddComponent(new Button { TargetGraphic = flag });
-        var name = UiFactory.Place(node, "name", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 36));
+        var name = UiFactory.Place(node, "name", Anchor.BottomCentre, stretch: Axes.X, size: new Vector2(0, FlagNameHeight));
         var label = UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         node.AddComponent(new ChosenLanguageMark { ring = ring, name = label });
         return node;
@@ -156,7 +197,8 @@ public static class SettingsScreen
     /// <summary>The panel's heading, from the dictionary, centred at its top.</summary>
     public static Text Title(Node panel, string key)
     {
-        var node = UiFactory.Place(panel, "title", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 44));
+        var node = UiFactory.Place(panel, "title", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Theme.Space2XL, TitleHeight), offset: new Vector2(0, -TitleTop));
         var label = UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
         node.AddComponent(new TextLocalization { localizationKey = key });
         return label;
