@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Storage;
 using PuzzleAr.Catalogue;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Delivery;
 
@@ -116,6 +117,7 @@ public sealed class AWSClient : Component
             Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () => sync.Installed(text), _ => KeepMenu(installed, sync));
         }, error =>
         {
+            Notices.Raise(Notice.Bucket());
             Log.Error(error.Message);
             InstallBuiltInMenu(sync);
         });
