@@ -22,7 +22,12 @@ public sealed class AboutPanel : Component
     public Text storeText = null!;
     public TextAndProgressBar installed = null!;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Fill();
+
+    /// <summary>The first opening again: the bar below wakes after this panel, and starts at 0 when it does.</summary>
+    protected override void Start() => Fill();
+
+    private void Fill()
     {
         versionText.Content = AppInfo.Version;
         contentRootText.Content = ContentLayout.Root;

@@ -49,6 +49,8 @@ public static class InformationScreen
     private static Node Panel(Node layer, ARMenu menu, Action deleteAll, Action close)
     {
         var root = UiFactory.Fill(layer, nameof(Information.informationCollection));
+        // Hidden from the start, so that not even the first frame's keys reach its key panel.
+        root.SetActive(false);
         root.AddComponent(new Image { Color = Theme.Dim });
         root.AddComponent(new KeyPanel { Back = close });
         var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(Width, Height));

@@ -30,6 +30,7 @@ public sealed class InformationPanelTests : DownloadTest
         Assert.False(Panel.informationCollection!.ActiveSelf);
 
         HoldMark();
+        RunFrames(1);
 
         var content = Panel.informationCollection!;
         Assert.True(content.ActiveInHierarchy);
