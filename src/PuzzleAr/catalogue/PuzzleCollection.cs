@@ -162,7 +162,7 @@ public sealed class PuzzleCollection : Component, IDumpState
         folderLocation = CollectionFolder.NameOf(downloadLocation);
         if (!CollectionFolder.IsSafe(folderLocation))
         {
-            var message = $"Download refused: '{downloadLocation}' names no usable collection folder.";
+            var message = $"Download refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.";
             Log.Error(message);
             DownloadFailed(new DownloadFailure(InstallFailure.Refused, message));
             return;
@@ -176,7 +176,7 @@ public sealed class PuzzleCollection : Component, IDumpState
     {
         if (!CollectionFolder.IsSafe(folderLocation))
         {
-            Log.Error($"Delete refused: '{downloadLocation}' names no usable collection folder.");
+            Log.Error($"Delete refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.");
             return;
         }
         var folder = ContentLayout.CollectionPath(folderLocation);
@@ -240,7 +240,7 @@ public sealed class PuzzleCollection : Component, IDumpState
         if (!File.Exists(path)) return;
         var text = QHelper.GetTextFromFile(ContentLayout.LocalUrl(path));
         if (VersionNumber.TryParse(text, out var version)) currentVersion = version;
-        else Log.Error($"The version '{text.Trim()}' of the installed collection '{folderLocation}' is not a version number.");
+        else Log.Error($"The version '{LogText.Excerpt(text.Trim())}' of the installed collection '{folderLocation}' is not a version number.");
     }
 
     private static AWSClient Client() =>

@@ -251,7 +251,7 @@ public sealed class AWSClient : Component
     {
         version = -1;
         if (string.IsNullOrWhiteSpace(text) || VersionNumber.TryParse(text, out version)) return true;
-        Log.Error($"The {whose} version '{text.Trim()}' is not a version number.");
+        Log.Error($"The {whose} version '{LogText.Excerpt(text.Trim())}' is not a version number.");
         return false;
     }
 
