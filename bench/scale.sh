@@ -10,14 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-3}
 sizes=(6 100 1000)
-dotnet build src/PuzzleAr -c Release -v q -nologo >/dev/null
-app=$PWD/src/PuzzleAr/bin/Release/net10.0/puzzlear
-work=$(mktemp -d)
-display=:$((RANDOM % 20000 + 10000))
-Xvfb "$display" -screen 0 1280x800x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-sleep 1
+. bench/app-on-xvfb.sh
 
 run() { # collections, app arguments...
     local n=$1; shift
