@@ -32,16 +32,16 @@ public class DrawBenchmark
     private byte[][] videoPixels = null!;
     private int videoIndex;
 
-    /// <summary>4× multisampling quadruples the pixels a software rasteriser fills.</summary>
-    [Params(true, false)]
-    public bool Msaa { get; set; }
+    /// <summary>Samples per pixel: multisampling multiplies the pixels a software rasteriser fills.</summary>
+    [Params(0, 2, 4)]
+    public int Msaa { get; set; }
 
     [GlobalSetup]
     public void Open()
     {
         display = XvfbDisplay.Start(Width, Height);
         display.UseForThisProcess();
-        window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, TargetFps = 0, VSync = false, Msaa = Msaa, Title = "draw benchmark" });
+        window = RaylibWindow.Open(new WindowOptions { Placement = new(Width, Height), TargetFps = 0, VSync = false, Msaa = Msaa, Title = "draw benchmark" });
         BuildMenu();
         foreach (var q in menu.Quads)
             specks.Add(q.Texture, q.TopLeft, q.TopLeft + Vector2.UnitX, q.TopLeft + Vector2.One, q.TopLeft + Vector2.UnitY,

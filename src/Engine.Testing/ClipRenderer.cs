@@ -50,7 +50,11 @@ public static class ClipRenderer
     /// frame and picture to <paramref name="truthPath"/>: <c>frame,marker,share,x0,y0,x1,y1,x2,y2,x3,y3</c>
     /// (share: the part of the picture inside the frame, 0 to 1).
     /// </summary>
-    public static void Render(VirtualCamera camera, string path, int frames, string videoPath, string? truthPath)
+    public static void Render(VirtualCamera camera, string path, int frames, string videoPath, string? truthPath) =>
+        Render(camera, i => PosePaths.At(path, frames == 1 ? 0 : i / (frames - 1.0)), frames, videoPath, truthPath);
+
+    /// <summary>As above, with the camera pose of each frame given by <paramref name="poseAt"/> (frame index to pose).</summary>
+    public static void Render(VirtualCamera camera, Func<int, VirtualCameraPose> poseAt, int frames, string videoPath, string? truthPath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(videoPath))!);
         using var writer = new VideoWriter(videoPath, FourCC.FromString("mp4v"), FramesPerSecond, new Size(camera.Width, camera.Height));
@@ -58,7 +62,7 @@ public static class ClipRenderer
         using var truth = truthPath == null ? null : new StreamWriter(truthPath);
         for (var i = 0; i < frames; i++)
         {
-            camera.Pose = PosePaths.At(path, frames == 1 ? 0 : i / (frames - 1.0));
+            camera.Pose = poseAt(i);
             using var frame = camera.ReadFrame()!;
             writer.Write(frame.Image);
             if (truth == null) continue;

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using PuzzleAr.Catalogue;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 
@@ -29,13 +30,26 @@ public static class Program
         DevicePaths.AppFolderName = "puzzlear";
         if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
         if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
-        Log.SetFile(options.LogFile ?? Path.Combine(DevicePaths.ContentRoot, "logs", "puzzlear.log"));
+        Notices.Clear();
+        var unwritable = FolderAccess.WhyNotWritable(DevicePaths.ContentRoot);
+        var cleared = unwritable == null ? OwnNames.ClearWrongKinds() : [];
+        // No log file in a content root that takes no files; the console and the notice say why.
+        Log.SetFile(options.LogFile ?? (unwritable == null ? OwnNames.LogFilePath : null));
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+        foreach (var line in cleared) Log.Write(line);
+        if (unwritable != null)
+        {
+            Log.Error($"The content root {DevicePaths.ContentRoot} cannot be written ({unwritable}); nothing can be installed.");
+            Notices.Raise(Notice.ContentRoot(DevicePaths.ContentRoot));
+        }
 
-        var settings = AppSettings.Load(options.SettingsFile);
+        var settingsPath = options.SettingsFile ?? AppSettings.DefaultPath;
+        var settings = AppSettings.Load(settingsPath);
+        if (settings.Problem != null) Notices.Raise(Notice.Settings(settingsPath));
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
-        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName);
+        // Headless runs stay silent, so that clips keep game time and a run repeats exactly.
+        var devices = options.Headless ? DeviceServices.Headless() : DeviceServices.Desktop(AppName) with { Sound = new RaylibSoundOutput() };
         if (FixedReachability.Parse(settings.Reachability) is { } reachability)
             devices = devices with { Reachability = new FixedReachability(reachability) };
 
@@ -46,8 +60,9 @@ public static class Program
             Headless = options.Headless,
             OpenWindow = RaylibWindow.Open,
             Devices = devices,
-            Width = settings.Window.Width,
-            Height = settings.Window.Height,
+            Placement = settings.Window.Placement,
+            WindowClosed = placement => AppSettings.KeepWindow(settingsPath, placement),
+            Msaa = settings.Window.MsaaSamples(),
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

@@ -59,4 +59,25 @@ public static class Archives
         try { return File.ReadAllBytes(output); }
         finally { File.Delete(output); }
     }
+
+    /// <summary>Where each header block of an archive without extended headers (ustar, V7) starts.</summary>
+    public static IReadOnlyList<int> HeaderOffsets(byte[] archive)
+    {
+        var offsets = new List<int>();
+        for (var at = 0; at + 512 <= archive.Length && archive.AsSpan(at, 512).IndexOfAnyExcept((byte)0) >= 0;)
+        {
+            offsets.Add(at);
+            var size = Convert.ToInt64(Encoding.ASCII.GetString(archive, at + 124, 12).Trim('\0', ' '), 8);
+            at += 512 + (int)((size + 511) / 512 * 512);
+        }
+        return offsets;
+    }
+
+    /// <summary>Writes the header's checksum field so that it holds for the header as it now is.</summary>
+    public static void FixChecksum(byte[] archive, int header)
+    {
+        for (var i = 148; i < 156; i++) archive[header + i] = (byte)' ';
+        var sum = archive.AsSpan(header, 512).ToArray().Sum(b => (long)b);
+        Encoding.ASCII.GetBytes(Convert.ToString(sum, 8).PadLeft(6, '0') + "\0 ").CopyTo(archive, header + 148);
+    }
 }

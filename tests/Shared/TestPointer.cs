@@ -3,7 +3,7 @@ using Engine.Input;
 
 namespace TestSupport;
 
-/// <summary>A mouse driven by the test: position, button, and one frame of wheel.</summary>
+/// <summary>A mouse and keyboard driven by the test: position, button, and one frame of wheel and keys.</summary>
 public sealed class TestPointer : IInputSource
 {
     public Vector2 Position { get; set; }
@@ -13,6 +13,9 @@ public sealed class TestPointer : IInputSource
     /// <summary>Wheel movement for the next frame only.</summary>
     public Vector2 Scroll { get; set; }
 
+    /// <summary>Keys held for the next frame only.</summary>
+    public HashSet<Key> Keys { get; } = new();
+
     public void Read(InputFrame frame)
     {
         frame.Pointer = Position;
@@ -20,6 +23,8 @@ public sealed class TestPointer : IInputSource
         frame.TouchCount = Held ? 1 : 0;
         frame.Scroll = Scroll;
         frame.KeysHeld.Clear();
+        frame.KeysHeld.UnionWith(Keys);
+        Keys.Clear();
         Scroll = default;
     }
 }

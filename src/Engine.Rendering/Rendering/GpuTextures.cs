@@ -30,6 +30,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 fixed (byte* pixels = texture.Pixels)
                     Rlgl.UpdateTexture(gpu.Id, 0, 0, gpu.Width, gpu.Height, Rgba8, pixels);
                 gpu.Version = texture.Version;
+                texture.Uploaded();
             }
             else
             {
@@ -80,6 +81,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         SetSampling(gpu, texture.Smooth);
         texture.GpuCopy = gpu;
         uploaded.Add(gpu, new WeakReference<Texture>(texture));
+        texture.Uploaded();
         return gpu;
     }
 

@@ -35,6 +35,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader greyscale;
     private Texture? lastFrame;
     private int framesSinceSweep;
+    private MultisampleTarget? multisample;
+    private int multisampling;
 
     internal RaylibRenderer()
     {
@@ -44,6 +46,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     public bool KeepLastFrame { get; set; }
+
+    /// <summary>Samples per pixel the frames are drawn with; 0 (or 1) draws without multisampling.</summary>
+    public int Multisampling
+    {
+        get => multisampling;
+        set
+        {
+            var samples = value > 1 ? value : 0;
+            if (samples == multisampling) return;
+            multisample?.Dispose();
+            multisample = samples == 0 ? null : MultisampleTarget.Make(samples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            multisampling = multisample?.Samples ?? 0;
+        }
+    }
 
     /// <summary>GPU copies alive now.</summary>
     public int UploadedTextureCount => textures.Count;
@@ -60,6 +76,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             textures.Sweep();
         }
         Raylib.BeginDrawing();
+        var multisampled = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
         Raylib.ClearBackground(ToRaylib(background));
         // Mirrored quads turn their back to the viewer; they must still show.
         Rlgl.DisableBackfaceCulling();
@@ -68,9 +85,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableScissorTest();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+        if (multisampled) multisample!.End();
         if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
         Raylib.EndDrawing();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
     }
 
     public void SaveScreenshot(string path)
@@ -82,6 +101,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        multisample?.Dispose();
         textures.Dispose();
         if (greyscale.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(greyscale);
     }

@@ -6,19 +6,13 @@ namespace Engine.Storage;
 /// a cut-off transfer must never look like a whole object.
 /// Disposing it also disposes <paramref name="owner"/> (the response the inner stream belongs to).
 /// </summary>
-public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisposable? owner = null) : Stream
+public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisposable? owner = null) : ReadOnlyForwardStream
 {
     private long bytesRead;
-
-    /// <summary>A read found the inner stream's end.</summary>
-    public bool ReachedEnd { get; private set; }
 
     /// <summary>Bytes read so far; safe to read from any thread.</summary>
     public long BytesRead => Interlocked.Read(ref bytesRead);
 
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
     public override long Length => expectedLength;
 
     public override long Position
@@ -41,16 +35,10 @@ public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisp
     {
         var total = Interlocked.Add(ref bytesRead, read);
         if (read > 0 || asked == 0) return read;
-        ReachedEnd = true;
         if (expectedLength >= 0 && total < expectedLength)
             throw new EndOfStreamException($"Transfer ended after {total} of {expectedLength} bytes.");
         return read;
     }
-
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
     protected override void Dispose(bool disposing)
     {

@@ -9,6 +9,12 @@ public sealed record S3StoreOptions(
     string ServiceUrl = "",
     bool ForcePathStyle = false)
 {
+    /// <summary>How long making the connection may take.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the bucket may send nothing, before its answer or within it, before the request is given up. A slow but moving transfer goes on.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Never shows the secret, whoever prints the options.</summary>
     public override string ToString() =>
         $"S3 bucket '{BucketName}' in {Region}{(ServiceUrl.Length > 0 ? " at " + ServiceUrl : "")}" +

@@ -2,37 +2,32 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Moves a staged tree into its target folder: a folder that does not exist yet moves in one rename,
-/// an existing folder is merged into, files overwrite files. Every clash of kinds (a file where a
-/// folder stands, or the reverse) is found before anything moves, so such a tree installs nothing.
+/// an existing folder is merged into, files overwrite files. Where the installed kind differs (a file
+/// or a link where the staged tree has a folder, or a folder where it has a file), the staged entry
+/// replaces the installed one: what the archive brings wins, so no leftover can block every later install.
+/// A link is removed as a link; nothing is ever written through one.
 /// </summary>
 internal static class StagingMove
 {
     public static void IntoPlace(string staging, string target)
     {
-        CheckKinds(staging, target);
-        Merge(staging, target);
-    }
-
-    private static void CheckKinds(string source, string target)
-    {
-        foreach (var entry in new DirectoryInfo(source).EnumerateFileSystemInfos())
+        foreach (var entry in new DirectoryInfo(staging).EnumerateFileSystemInfos())
         {
             var destination = Path.Combine(target, entry.Name);
-            var isFolder = entry is DirectoryInfo;
-            if (isFolder ? File.Exists(destination) || IsLink(destination) : Directory.Exists(destination))
-                throw new IOException($"Cannot install '{Path.GetRelativePath(target, destination)}': a {(isFolder ? "file or link" : "folder")} of that name is in the way.");
-            if (isFolder && Directory.Exists(destination)) CheckKinds(entry.FullName, destination);
-        }
-    }
-
-    private static void Merge(string source, string target)
-    {
-        foreach (var entry in new DirectoryInfo(source).EnumerateFileSystemInfos())
-        {
-            var destination = Path.Combine(target, entry.Name);
-            if (entry is FileInfo file) file.MoveTo(destination, overwrite: true);
-            else if (Directory.Exists(destination)) Merge(entry.FullName, destination);
-            else Directory.Move(entry.FullName, destination);
+            if (entry is FileInfo file)
+            {
+                if (Directory.Exists(destination) && !IsLink(destination)) Directory.Delete(destination, recursive: true);
+                file.MoveTo(destination, overwrite: true);
+            }
+            else if (Directory.Exists(destination) && !IsLink(destination))
+            {
+                IntoPlace(entry.FullName, destination);
+            }
+            else
+            {
+                if (IsLink(destination) || File.Exists(destination)) File.Delete(destination);
+                Directory.Move(entry.FullName, destination);
+            }
         }
     }
 

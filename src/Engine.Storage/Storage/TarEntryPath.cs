@@ -22,10 +22,14 @@ public static class TarEntryPath
         return string.Join('/', parts);
     }
 
-    /// <summary>Whether the entry's kind is installed: folders and plain files. Links, devices and the rest are refused.</summary>
+    /// <summary>
+    /// Whether the entry's kind is installed: folders and plain files; a pax global header (as
+    /// "git archive" writes) carries no file and is passed over. Links, devices and the rest are refused.
+    /// </summary>
     public static TarEntryKind KindOf(TarEntry entry) => entry.EntryType switch
     {
         TarEntryType.Directory => TarEntryKind.Folder,
+        TarEntryType.GlobalExtendedAttributes => TarEntryKind.Metadata,
         TarEntryType.RegularFile or TarEntryType.V7RegularFile or TarEntryType.ContiguousFile => TarEntryKind.File,
         TarEntryType.SymbolicLink or TarEntryType.HardLink =>
             throw new TarRefusedException($"Refused archive: entry '{entry.Name}' is a link."),

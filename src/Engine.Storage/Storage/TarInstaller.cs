@@ -8,8 +8,9 @@ namespace Engine.Storage;
 /// staging folder inside the target, every entry checked, and only a completely read archive is moved
 /// into place, top-level entry by top-level entry (merging folders, overwriting files). An archive
 /// that is refused, cut off or corrupt installs nothing, and the staging folder never outlives the call.
+/// No archive may write the <paramref name="reservedNames"/>: the names the target folder keeps for itself.
 /// </summary>
-public sealed class TarInstaller(string targetFolder)
+public sealed class TarInstaller(string targetFolder, IReadOnlyCollection<string>? reservedNames = null)
 {
     /// <summary>Names starting with this are the installer's own staging folders in the target.</summary>
     public const string StagingPrefix = ".staging-";
@@ -18,18 +19,25 @@ public sealed class TarInstaller(string targetFolder)
 
     public string TargetFolder { get; } = Path.GetFullPath(targetFolder);
 
+    private readonly HashSet<string> reserved = new(reservedNames ?? [], StringComparer.Ordinal);
+
     /// <summary>
-    /// Reads the archive on the calling thread and installs it; throws on a refused entry
-    /// (<see cref="TarRefusedException"/>), a cut-off or corrupt archive, or a file system failure.
+    /// Reads the archive on the calling thread and installs it; throws on a refused entry or an archive
+    /// that breaks <paramref name="rules"/> (<see cref="TarRefusedException"/>), a cut-off or corrupt
+    /// archive (<see cref="InvalidDataException"/>, <see cref="EndOfStreamException"/>), or a file system failure.
     /// </summary>
-    public void Install(Stream archive)
+    public void Install(Stream archive, ArchiveRules? rules = null)
     {
+        rules ??= ArchiveRules.None;
         Directory.CreateDirectory(TargetFolder);
         var staging = Path.Combine(TargetFolder, StagingPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(staging);
         try
         {
-            Extract(archive, staging);
+            Extract(archive, staging, rules);
+            foreach (var required in rules.RequiredFiles)
+                if (!File.Exists(Path.Combine(staging, required)))
+                    throw new TarRefusedException($"Refused archive: it holds no file '{required}'.");
             StagingMove.IntoPlace(staging, TargetFolder);
         }
         finally
@@ -43,7 +51,7 @@ public sealed class TarInstaller(string targetFolder)
     /// on the UI thread with null on success or the failure. The worker runs below normal priority, so
     /// that on a busy machine the frame loop is served first.
     /// </summary>
-    public void InstallInBackground(Func<Task<Stream>> openArchive, Action<Exception?> onDone)
+    public void InstallInBackground(Func<Task<Stream>> openArchive, Action<Exception?> onDone, ArchiveRules? rules = null)
     {
         BackgroundWork.Begin();
         var worker = new Thread(() =>
@@ -51,7 +59,7 @@ public sealed class TarInstaller(string targetFolder)
             try
             {
                 using var archive = openArchive().GetAwaiter().GetResult();
-                Install(archive);
+                Install(archive, rules);
                 MainThread.Post(() => onDone(null));
             }
             catch (Exception e)
@@ -82,21 +90,20 @@ public sealed class TarInstaller(string targetFolder)
         }
     }
 
-    private static void Extract(Stream archive, string staging)
+    private void Extract(Stream archive, string staging, ArchiveRules rules)
     {
-        // The tar reader takes a stream that ends between two entries for a complete archive;
-        // only the end-of-archive blocks tell a whole archive from a cut-off one.
-        var watched = new CountingStream(archive);
-        using var reader = new TarReader(watched, leaveOpen: true);
+        var checkedArchive = new TarStructureCheck(archive);
+        using var reader = new TarReader(checkedArchive, leaveOpen: true);
         var buffer = new byte[CopyBufferSize];
         while (reader.GetNextEntry(copyData: false) is { } entry)
         {
             var kind = TarEntryPath.KindOf(entry);
+            if (kind == TarEntryKind.Metadata) continue;
             var relative = TarEntryPath.Relative(entry.Name);
             if (relative.Length == 0) continue;
-            if (relative.StartsWith(StagingPrefix, StringComparison.Ordinal))
-                throw new TarRefusedException($"Refused archive: entry '{entry.Name}' would land in an install in progress.");
+            CheckPlace(entry.Name, relative, kind, rules);
             var path = Path.Combine(staging, relative);
+            CheckNoClash(entry.Name, staging, relative, kind);
             if (kind == TarEntryKind.Folder)
             {
                 Directory.CreateDirectory(path);
@@ -105,20 +112,41 @@ public sealed class TarInstaller(string targetFolder)
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             WriteFile(path, entry, buffer);
         }
-        if (watched.ReachedEnd) throw new InvalidDataException("The archive is cut off: it ends without its end-of-archive blocks.");
-        // Read the record padding after the end blocks too, so the whole transfer is seen to arrive.
-        archive.CopyTo(Stream.Null, CopyBufferSize);
+        checkedArchive.Finish();
     }
 
+    /// <summary>Refuses an entry at a name the target keeps for itself, or outside the folders the rules allow.</summary>
+    private void CheckPlace(string name, string relative, TarEntryKind kind, ArchiveRules rules)
+    {
+        var slash = relative.IndexOf('/');
+        var top = slash < 0 ? relative : relative[..slash];
+        if (top.StartsWith(StagingPrefix, StringComparison.Ordinal))
+            throw new TarRefusedException($"Refused archive: entry '{name}' would land in an install in progress.");
+        if (reserved.Contains(top))
+            throw new TarRefusedException($"Refused archive: entry '{name}' would replace '{top}', which is not the archive's to write.");
+        var isTopFile = slash < 0 && kind == TarEntryKind.File;
+        if (rules.TopFolders.Count > 0 && (isTopFile || !rules.TopFolders.Contains(top)))
+            throw new TarRefusedException($"Refused archive: entry '{name}' is outside {string.Join(", ", rules.TopFolders.Select(f => "'" + f + "/'"))}.");
+    }
+
+    /// <summary>Refuses an archive that holds a file and a folder of the same name: one of them would be lost.</summary>
+    private static void CheckNoClash(string name, string staging, string relative, TarEntryKind kind)
+    {
+        var path = staging;
+        var parts = relative.Split('/');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            path = Path.Combine(path, parts[i]);
+            var wantsFolder = i < parts.Length - 1 || kind == TarEntryKind.Folder;
+            if (wantsFolder ? File.Exists(path) : Directory.Exists(path))
+                throw new TarRefusedException($"Refused archive: entry '{name}' clashes with an earlier entry of another kind at '{string.Join('/', parts[..(i + 1)])}'.");
+        }
+    }
+
+    /// <summary>Writes the entry's data as it arrives: a declared size is only a claim until the bytes are there.</summary>
     private static void WriteFile(string path, TarEntry entry, byte[] buffer)
     {
-        using var file = new FileStream(path, new FileStreamOptions
-        {
-            Mode = FileMode.Create,
-            Access = FileAccess.Write,
-            BufferSize = 0,
-            PreallocationSize = entry.Length,
-        });
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         if (entry.DataStream is not { } data) return;
         int read;
         while ((read = data.Read(buffer, 0, buffer.Length)) > 0) file.Write(buffer, 0, read);

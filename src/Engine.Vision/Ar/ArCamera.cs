@@ -86,6 +86,9 @@ public sealed class ArCamera : Component, IWorldPainter
         WorldPainters.Add(this);
     }
 
+    // A live camera has a new picture to show on nearly every frame.
+    protected internal override void Update() => FrameDemand.Request();
+
     protected internal override void OnDisable()
     {
         WorldPainters.Remove(this);

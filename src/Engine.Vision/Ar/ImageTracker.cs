@@ -9,6 +9,10 @@ namespace Engine.Ar;
 /// thread on the newest frame, and hands the camera picture and every marker's found, pose and lost
 /// to the UI thread, where it drives the registered <see cref="MarkerTarget"/>s. World space is the
 /// camera's: the camera at the origin looking down +z, x right and y down as in its picture.
+/// In <see cref="Time.Lockstep"/> runs there is no worker: camera frame i is read and tracked on the
+/// UI thread, in the tracker's update of the first frame whose game time has reached i ÷ the camera's
+/// frame rate (scenes put the tracker first, so later updates see that frame's results), and a
+/// recording gives the same found, pose and lost calls on every run.
 /// </summary>
 public class ImageTracker : Component
 {
@@ -22,6 +26,8 @@ public class ImageTracker : Component
     private volatile bool running;
     private bool ownsSource;
     private SemaphoreSlim pictureSlots = new(PicturesInFlight, PicturesInFlight);
+    private double lockstepStart;
+    private CameraFrame? nextFrame;
 
     /// <summary>Which camera to open ("auto", "webcam:N", "virtual", "file:PATH") when no <see cref="Source"/> is given.</summary>
     public string CameraSource { get; set; } = CameraSources.Auto;
@@ -38,6 +44,9 @@ public class ImageTracker : Component
 
     /// <summary>Frames whose results have reached the UI thread.</summary>
     public long FramesDelivered { get; private set; }
+
+    /// <summary>The camera could not be opened, or it stopped delivering pictures (a webcam unplugged, a recording ended).</summary>
+    public bool CameraLost { get; private set; }
 
     private MarkerTracker Tracker => tracker ??= new MarkerTracker(Source?.Intrinsics ?? CameraIntrinsics.FromFieldOfView(640, 480), Settings);
 
@@ -56,10 +65,12 @@ public class ImageTracker : Component
     {
         if (Source == null)
         {
-            Source = CameraSources.Open(CameraSource, Options);
+            // In lockstep the game clock sets the pace, never the wall clock.
+            Source = CameraSources.Open(CameraSource, Time.Lockstep ? Options with { Paced = false } : Options);
             ownsSource = Source != null;
             if (Source == null)
             {
+                CameraLost = true;
                 Log.Error($"Image tracker: camera '{CameraSource}' could not be opened; nothing will be tracked.");
                 return;
             }
@@ -67,6 +78,11 @@ public class ImageTracker : Component
         Tracker.Intrinsics = Source.Intrinsics;
         Log.Info($"Image tracker: using {Source.Description} ({Source.Width}×{Source.Height}).");
         running = true;
+        if (Time.Lockstep)
+        {
+            lockstepStart = Time.TimeSinceStart;
+            return;
+        }
         // Each run has its own slots, so pictures of an earlier run that are still posted free none of them.
         pictureSlots = new SemaphoreSlim(PicturesInFlight, PicturesInFlight);
         worker = new Thread(Work) { IsBackground = true, Name = "image tracker" };
@@ -78,6 +94,8 @@ public class ImageTracker : Component
         running = false;
         worker?.Join(TimeSpan.FromSeconds(3));
         worker = null;
+        nextFrame?.Dispose();
+        nextFrame = null;
         tracker?.Reset();
         foreach (var target in targets.Values.Where(t => t.Tracked)) Lose(target);
     }
@@ -88,6 +106,39 @@ public class ImageTracker : Component
         Source = null;
         tracker?.Dispose();
         tracker = null;
+    }
+
+    protected internal override void Update()
+    {
+        if (!Time.Lockstep || !running || worker != null) return;
+        var now = Time.TimeSinceStart - lockstepStart;
+        CameraFrame? shown = null;
+        try
+        {
+            while ((nextFrame ??= ReadLockstepFrame()) is { } frame && frame.Timestamp <= now + 1e-6)
+            {
+                nextFrame = null;
+                shown?.Dispose();
+                shown = frame;
+                FramesDelivered++;
+                Apply(Tracker.Process(frame));
+            }
+            if (shown != null) ShowPicture(ToRgba(shown.Image), shown.Width, shown.Height);
+        }
+        finally
+        {
+            shown?.Dispose();
+        }
+    }
+
+    private CameraFrame? ReadLockstepFrame()
+    {
+        var frame = Source!.ReadFrame();
+        if (frame != null) return frame;
+        running = false;
+        CameraLost = true;
+        Log.Info($"Image tracker: {Source.Description} has no more frames.");
+        return null;
     }
 
     private void Work()
@@ -103,7 +154,11 @@ public class ImageTracker : Component
             if (frame == null)
             {
                 slots.Release();
-                MainThread.Post(() => Log.Info($"Image tracker: {source.Description} has no more frames."));
+                MainThread.Post(() =>
+                {
+                    CameraLost = true;
+                    Log.Info($"Image tracker: {source.Description} has no more frames.");
+                });
                 return;
             }
             IReadOnlyList<MarkerResult> results;
@@ -139,12 +194,22 @@ public class ImageTracker : Component
     private void Deliver(IReadOnlyList<MarkerResult> results, byte[] picture, int width, int height, SemaphoreSlim slots)
     {
         slots.Release();
+        ShowPicture(picture, width, height);
+        if (!running) return;
+        FramesDelivered++;
+        Apply(results);
+    }
+
+    private void ShowPicture(byte[] picture, int width, int height)
+    {
         var previous = CameraTexture?.Pixels;
         if (CameraTexture == null) CameraTexture = new Texture(width, height, picture, "camera");
         else CameraTexture.SetPixels(width, height, picture);
         if (previous != null && previous != picture) lock (spareBuffers) spareBuffers.Enqueue(previous);
-        if (!running) return;
-        FramesDelivered++;
+    }
+
+    private void Apply(IReadOnlyList<MarkerResult> results)
+    {
         foreach (var result in results)
         {
             if (!targets.TryGetValue(result.MarkerId, out var target) || target.Node.IsDestroyed) continue;

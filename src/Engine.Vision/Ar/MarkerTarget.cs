@@ -10,7 +10,7 @@ namespace Engine.Ar;
 /// every tracked frame and <see cref="OnLost"/>. The picture lies in the node's local XY plane,
 /// centred, x right, y up, <see cref="TargetSize"/> wide.
 /// </summary>
-public class MarkerTarget : Component
+public class MarkerTarget : Component, IDumpState
 {
     /// <summary>Set by the tracker while it tracks the target.</summary>
     public bool Tracked { get; internal set; }
@@ -31,6 +31,9 @@ public class MarkerTarget : Component
 
     /// <summary>What the target is made from; only pictures are tracked.</summary>
     public MarkerDataKind targetType = MarkerDataKind.Picture;
+
+    /// <summary>The picture as the tracker registered it (its size in pixels); null until the target has been loaded.</summary>
+    public RegisteredMarker? Marker { get; private set; }
 
     /// <summary>Every tracked frame: places the node on the picture.</summary>
     public virtual void OnTracking(MarkerPose pose)
@@ -70,6 +73,8 @@ public class MarkerTarget : Component
             return;
         }
         var path = Type == MarkerPathKind.Absolute ? TargetPath : Path.Combine(DevicePaths.AssetsFolder, TargetPath);
-        tracker.Register(this, path);
+        Marker = tracker.Register(this, path);
     }
+
+    public virtual void DumpState(IDictionary<string, object?> state) => state["tracked"] = Tracked;
 }

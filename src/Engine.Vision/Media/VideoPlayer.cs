@@ -3,16 +3,26 @@ using Engine.Core;
 namespace Engine.Media;
 
 /// <summary>
-/// Plays a video file into <see cref="TargetTexture"/>. Decoding runs on a worker thread; frames
-/// are shown at the clip's own rate in real (unscaled) time, so a paused or slowed game does not
-/// slow its videos. A UI slower than the clip skips frames; a decoder slower than the clip slows
-/// the clip down rather than letting the picture freeze and then jump. Nothing is ever shown
-/// before its time. All members are for the UI thread.
+/// Plays a video file into <see cref="TargetTexture"/>, with its sound on the host's sound device.
+/// Pictures decode on a worker thread; the sound is decoded by ffmpeg on another (see
+/// <see cref="ClipSound"/>). One clock per clip: while the sound plays, the frames the device has
+/// played are the clock and pictures follow it; without sound (no device, no sound track, or
+/// after the sound has ended) the clock runs on unscaled frame time, which is wall time in a
+/// window and the fixed step in headless runs, so a paused or slowed game does not slow its
+/// videos. A UI slower than the clip skips frames; on frame time, a decoder slower than the clip
+/// slows the clip down rather than letting the picture freeze and then jump. Nothing is ever
+/// shown before its time. In <see cref="Time.Lockstep"/> runs the player waits for its picture
+/// worker instead: the clip opens inside <see cref="Play"/> and every frame shows at its own time,
+/// so a scripted run plays the same frames on every machine. All members are for the UI thread.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IDumpState
 {
     // Keeps a frame due at exactly its time from rounding down to the one before.
     private const double DueSlack = 1e-6;
+    private static readonly TimeSpan LockstepPatience = TimeSpan.FromSeconds(10);
+
+    // How long sound may wait unplayed before the device counts as gone and the clip goes on silently.
+    private static readonly TimeSpan DevicePatience = TimeSpan.FromSeconds(1);
 
     private string url = "";
     private bool isLooping;
@@ -22,6 +32,8 @@ public sealed class VideoPlayer : Component
     private int frame;
     private bool awaitingFrame;
     private double position;
+    private ClipSound? sound;
+    private double soundBase; // the clip time at which the sound's played frames are counted from
 
     /// <summary>
     /// Raised on the UI thread each time the clip reaches its end, also on every wrap while looping.
@@ -49,6 +61,7 @@ public sealed class VideoPlayer : Component
         {
             isLooping = value;
             if (stream != null) stream.Looping = value;
+            if (sound != null) sound.Looping = value;
         }
     }
 
@@ -69,6 +82,7 @@ public sealed class VideoPlayer : Component
             var target = Math.Max(0, FrameCount > 0 ? Math.Min(value, FrameCount - 1) : value);
             stream?.Seek(target);
             BeginAt(target);
+            if (stream != null) StartSound();
         }
     }
 
@@ -85,6 +99,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Where frames go; made to the clip's size when none is given, resized to it when it differs.</summary>
     public Texture? TargetTexture { get; set; }
 
+    /// <summary>Frames of sound the device has played since the clip (or the last seek) started; 0 while silent.</summary>
+    public long SoundFramesPlayed => sound?.Buffer.PlayedFrames ?? 0;
+
     /// <summary>
     /// Starts playback from <see cref="Frame"/>, or resumes after <see cref="Pause"/>. The clip opens
     /// on the worker, so <see cref="IsPlaying"/> turns true a frame or two later; a clip that cannot
@@ -95,6 +112,7 @@ public sealed class VideoPlayer : Component
         if (stream != null)
         {
             paused = false;
+            if (sound != null) sound.Buffer.Paused = false;
             return;
         }
         if (!IsActiveAndEnabled)
@@ -108,12 +126,20 @@ public sealed class VideoPlayer : Component
             return;
         }
         stream = new VideoStream(url, frame, isLooping, OnOpened, OnFailed);
+        if (frame == 0) StartSound(); // at once, so that the sound is ready with the first picture
+        if (!Time.Lockstep) return;
+        var opening = stream;
+        if (!opening.WaitForAnswer(LockstepPatience)) Log.Error($"Video '{url}' did not open within {LockstepPatience.TotalSeconds} s.");
+        else if (opening.Failure is { } reason) OnFailed(opening, reason);
+        else OnOpened(opening);
     }
 
     /// <summary>Holds the current frame; <see cref="Play"/> goes on from it.</summary>
     public void Pause()
     {
-        if (stream != null) paused = true;
+        if (stream == null) return;
+        paused = true;
+        if (sound != null) sound.Buffer.Paused = true;
     }
 
     /// <summary>Ends playback and the worker, and rewinds to frame 0. The texture keeps the last frame shown.</summary>
@@ -132,17 +158,25 @@ public sealed class VideoPlayer : Component
         TargetTexture.Release();
     }
 
+    public void DumpState(IDictionary<string, object?> state)
+    {
+        state["url"] = url;
+        state["isPlaying"] = IsPlaying;
+        state["frame"] = frame;
+    }
+
     /// <summary>For tests: the worker has nothing to do until this player acts (or there is none).</summary>
     internal bool IsSettled => stream?.IsSettled ?? true;
 
     internal VideoStream? Stream => stream;
 
+    internal ClipSound? Sound => sound;
+
     protected internal override void Update()
     {
+        if (stream != null && !paused) FrameDemand.Request();
         if (!opened || stream == null) return;
-        // The clock stands while a frame is awaited (after a start, seek, wrap or a late decoder): it is never skipped.
-        if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
-        Present(stream);
+        if (Advance()) Present(stream);
     }
 
     protected internal override void OnDisable() => Stop();
@@ -152,6 +186,7 @@ public sealed class VideoPlayer : Component
     private void Present(VideoStream source)
     {
         var due = (int)Math.Floor(position * FrameRate + DueSlack);
+        if (Time.Lockstep && (awaitingFrame || due > frame)) source.WaitForFrame(LockstepPatience);
         VideoFrame? newest = null;
         while (source.Peek() is { IsEnd: false } next && next.Index <= due)
         {
@@ -164,7 +199,9 @@ public sealed class VideoPlayer : Component
         var head = source.Peek();
         if (head is { IsEnd: true })
         {
-            if (position * FrameRate + DueSlack >= head.Index) ReachEnd(source, head);
+            // The clip ends when both its picture and its sound have.
+            if (position * FrameRate + DueSlack >= head.Index && (sound == null || isLooping || sound.Buffer.Drained))
+                ReachEnd(source, head);
         }
         else if (head == null && due > frame && !awaitingFrame)
         {
@@ -197,6 +234,7 @@ public sealed class VideoPlayer : Component
         {
             if (!wraps) source.Seek(0);
             position = Math.Max(0, position - length / FrameRate);
+            if (sound != null) soundBase -= sound.PassSeconds; // its next pass is already playing
             awaitingFrame = true;
             frame = 0;
         }
@@ -217,7 +255,7 @@ public sealed class VideoPlayer : Component
 
     private void OnOpened(VideoStream source)
     {
-        if (source != stream) return;
+        if (source != stream || opened) return;
         Width = source.Width;
         Height = source.Height;
         FrameRate = source.FrameRate;
@@ -225,6 +263,8 @@ public sealed class VideoPlayer : Component
         PrepareTexture();
         opened = true;
         BeginAt(frame);
+        if (sound == null || Math.Abs(sound.StartSeconds - frame / FrameRate) > DueSlack) StartSound();
+        else GiveSoundItsLength();
     }
 
     private void OnFailed(VideoStream source, string reason)
@@ -243,8 +283,60 @@ public sealed class VideoPlayer : Component
         return TargetTexture;
     }
 
+    /// <summary>
+    /// Moves the clock on; false while it waits for the sound's first sample, so that the picture
+    /// starts with the sound. Sound that never comes, or a device that stops, leaves frame time.
+    /// </summary>
+    private bool Advance()
+    {
+        if (sound != null && !sound.Buffer.HasPlayed && sound.Buffer.Drained) StopSound(); // no sound track, or it failed
+        if (sound != null && sound.Buffer.IsStalled(DevicePatience))
+        {
+            Log.Info($"Video '{url}': the sound device stopped playing; the pictures go on silently.");
+            StopSound();
+        }
+        if (sound != null && !sound.Buffer.Drained)
+        {
+            if (!sound.Buffer.HasPlayed) return false;
+            position = Math.Max(position, soundBase + sound.Buffer.PlayedSeconds);
+            return true;
+        }
+        // The clock stands while a frame is awaited (after a start, seek, wrap or a late decoder): it is never skipped.
+        if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
+        return true;
+    }
+
+    /// <summary>(Re)starts the sound at the current frame; the host's device decides whether there is any.</summary>
+    private void StartSound()
+    {
+        StopSound();
+        soundBase = FrameRate > 0 ? frame / FrameRate : 0;
+        sound = ClipSound.Start(url, soundBase, isLooping, World.Devices.Sound);
+        if (sound == null) return;
+        sound.Buffer.Paused = paused;
+        if (opened) GiveSoundItsLength();
+    }
+
+    private void GiveSoundItsLength()
+    {
+        if (sound == null) return;
+        if (FrameCount > 0) sound.SetLength(FrameCount / FrameRate);
+        else
+        {
+            Log.Info($"Video '{url}' does not tell its length; it plays without sound.");
+            StopSound();
+        }
+    }
+
+    private void StopSound()
+    {
+        sound?.Dispose();
+        sound = null;
+    }
+
     private void Close()
     {
+        StopSound();
         stream?.Dispose();
         stream = null;
         opened = false;

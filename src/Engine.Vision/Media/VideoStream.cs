@@ -25,6 +25,8 @@ internal sealed class VideoStream : IDisposable
     private bool idle;
     private bool exited;
     private volatile bool looping;
+    private volatile bool answered;
+    private volatile string? failure;
 
     /// <summary>Starts opening <paramref name="path"/> at once; one of the callbacks runs later on the UI thread.</summary>
     public VideoStream(string path, int startFrame, bool looping, Action<VideoStream> opened, Action<VideoStream, string> failed)
@@ -59,6 +61,17 @@ internal sealed class VideoStream : IDisposable
     {
         get { lock (gate) return idle || exited; }
     }
+
+    /// <summary>Whether the open result (opened, or failed with <see cref="Failure"/>) has been posted.</summary>
+    public bool Answered => answered;
+
+    public string? Failure => failure;
+
+    /// <summary>Blocks until the open result has been posted.</summary>
+    public bool WaitForAnswer(TimeSpan timeout) => SpinWait.SpinUntil(() => answered, timeout);
+
+    /// <summary>Blocks until a frame of the latest seek is ready or the worker has nothing more to give.</summary>
+    public void WaitForFrame(TimeSpan timeout) => SpinWait.SpinUntil(() => Peek() != null || IsSettled, timeout);
 
     /// <summary>The oldest ready frame of the latest seek, or null.</summary>
     public VideoFrame? Peek()
@@ -124,7 +137,7 @@ internal sealed class VideoStream : IDisposable
             try { decoder = VideoDecoder.Open(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or OpenCvSharp.OpenCvSharpException)
             {
-                MainThread.Post(() => failed(this, e.Message));
+                Fail(e.Message);
                 return;
             }
             using (decoder)
@@ -142,7 +155,7 @@ internal sealed class VideoStream : IDisposable
         {
             // Unexpected, but the player must still learn that nothing more will come.
             Log.Exception(e, $"Video worker for '{path}' failed");
-            MainThread.Post(() => failed(this, e.Message));
+            Fail(e.Message);
         }
         finally
         {
@@ -193,10 +206,10 @@ internal sealed class VideoStream : IDisposable
                 announced = true;
                 if (frame.IsEnd)
                 {
-                    MainThread.Post(() => failed(this, $"'{path}' has no frame that can be decoded."));
+                    Fail($"'{path}' has no frame that can be decoded.");
                     return;
                 }
-                MainThread.Post(() => opened(this));
+                Answer(() => opened(this));
             }
             if (!frame.IsEnd) next++;
             else if (looping)
@@ -211,6 +224,18 @@ internal sealed class VideoStream : IDisposable
                 else free.Enqueue(frame);
             }
         }
+    }
+
+    private void Answer(Action result)
+    {
+        MainThread.Post(result);
+        answered = true;
+    }
+
+    private void Fail(string reason)
+    {
+        failure = reason;
+        Answer(() => failed(this, reason));
     }
 
     private bool ReadNext(VideoDecoder decoder, VideoFrame frame)

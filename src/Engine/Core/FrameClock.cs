@@ -16,18 +16,27 @@ public sealed class FixedClock(float step = 1f / 60f) : IFrameClock
     public float NextDelta() => Step;
 }
 
-/// <summary>Wall-clock frame durations, capped so a stall does not turn into a leap of game time.</summary>
+/// <summary>
+/// Wall-clock frame durations, capped so a stall does not turn into a leap of game time. Time the
+/// loop rested on purpose is not a stall: it counts in full, so waits in seconds end on time.
+/// </summary>
 public sealed class RealClock : IFrameClock
 {
     public const float MaxDelta = 1f / 10f;
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double last;
+    private double rested;
+
+    /// <summary>The loop rested this long since the last frame.</summary>
+    public void CountRest(TimeSpan rest) => rested += rest.TotalSeconds;
 
     public float NextDelta()
     {
         var now = watch.Elapsed.TotalSeconds;
-        var delta = (float)(now - last);
+        var awake = now - last - rested;
+        var delta = (float)(Math.Clamp(awake, 0, MaxDelta) + Math.Min(rested, now - last));
         last = now;
-        return Math.Clamp(delta, 0f, MaxDelta);
+        rested = 0;
+        return delta;
     }
 }

@@ -6,9 +6,19 @@ namespace Engine.Core;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
+    private static volatile Action? wake;
 
-    /// <summary>Runs <paramref name="action"/> on the UI thread during the next frame. Safe from any thread.</summary>
-    public static void Post(Action action) => Queue.Enqueue(action);
+    /// <summary>Runs <paramref name="action"/> on the UI thread during the next frame, waking a resting loop. Safe from any thread.</summary>
+    public static void Post(Action action)
+    {
+        Queue.Enqueue(action);
+        wake?.Invoke();
+    }
+
+    internal static bool HasPending => !Queue.IsEmpty;
+
+    /// <summary>What the host calls, from the posting thread, to end a rest; null for none.</summary>
+    internal static void SetWake(Action? action) => wake = action;
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
     internal static void Drain()

@@ -64,6 +64,28 @@ public sealed class Routine
         Step();
     }
 
+    /// <summary>
+    /// Real seconds until this routine needs a frame: 0 when it resumes on the next one, the time left
+    /// of a wait in seconds, or infinity when only something else (a post, another routine) can resume it.
+    /// </summary>
+    internal double SecondsUntilDue(float timeScale)
+    {
+        if (IsDone) return double.PositiveInfinity;
+        switch (waitingFor)
+        {
+            case Wait.WaitSeconds seconds:
+                var left = seconds.Seconds - waited;
+                if (left <= 0) return 0;
+                return timeScale > 0 ? left / timeScale : double.PositiveInfinity;
+            case Wait.WaitUntil { Polled: false }:
+                return double.PositiveInfinity;
+            case Routine other:
+                return other.IsDone ? 0 : double.PositiveInfinity;
+            default:
+                return 0;
+        }
+    }
+
     internal void ResumeAtEndOfFrame()
     {
         if (!IsDone && waitingFor is Wait.WaitEndOfFrame) Step();

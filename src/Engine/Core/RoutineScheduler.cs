@@ -14,6 +14,18 @@ internal static class RoutineScheduler
     /// <summary>After drawing: end-of-frame waits registered before this phase began.</summary>
     internal static void ResumeEndOfFrame() => Resume(static r => r.ResumeAtEndOfFrame());
 
+    /// <summary>Real seconds until a routine needs a frame; infinity when none waits for time or a frame.</summary>
+    internal static double SecondsUntilDue()
+    {
+        var soonest = double.PositiveInfinity;
+        foreach (var routine in Running)
+        {
+            soonest = Math.Min(soonest, routine.SecondsUntilDue(Time.TimeScale));
+            if (soonest == 0) break;
+        }
+        return soonest;
+    }
+
     internal static void Clear()
     {
         foreach (var routine in Running.ToArray()) routine.Stop();

@@ -34,6 +34,8 @@ public static class SceneManager
         World.ReplaceScene(new Scene(scene.Name, index), scene.Build);
     }
 
+    internal static bool HasPendingLoad => pending != null;
+
     internal static void ApplyPendingLoad()
     {
         if (pending is { } index) LoadSceneNow(index);

@@ -19,6 +19,12 @@ public static class Time
 
     public static double UnscaledTimeSinceStart { get; private set; }
 
+    /// <summary>
+    /// Set for headless runs: work done on other threads for a frame (camera tracking, video decoding)
+    /// is waited for and lands in the frame its game time names, so a scripted run repeats frame for frame.
+    /// </summary>
+    public static bool Lockstep { get; set; }
+
     internal static void BeginFrame(float unscaledDelta)
     {
         FrameCount++;
@@ -36,5 +42,6 @@ public static class Time
         FrameCount = 0;
         TimeSinceStart = 0;
         UnscaledTimeSinceStart = 0;
+        Lockstep = false;
     }
 }

@@ -12,9 +12,16 @@ public static class Wait
     /// <summary>Resumes as soon as <paramref name="condition"/> holds, checked now and then once a frame.</summary>
     public static object Until(Func<bool> condition) => new WaitUntil(condition);
 
+    /// <summary>
+    /// Resumes as soon as <paramref name="isDone"/> holds, like <see cref="Until"/>, for a condition that
+    /// only posted work (<see cref="MainThread.Post"/>) makes true: the frame loop may rest meanwhile,
+    /// since the post wakes it.
+    /// </summary>
+    public static object Completion(Func<bool> isDone) => new WaitUntil(isDone, Polled: false);
+
     internal sealed record WaitSeconds(float Seconds);
 
     internal sealed class WaitEndOfFrame;
 
-    internal sealed record WaitUntil(Func<bool> Condition);
+    internal sealed record WaitUntil(Func<bool> Condition, bool Polled = true);
 }

@@ -150,6 +150,9 @@ public static class World
 
     // ---- frame phases ----------------------------------------------------------------------
 
+    /// <summary>Components waiting for their Start, or objects waiting to be destroyed.</summary>
+    internal static bool HasPendingWork => PendingStarts.Count > 0 || DestroyQueue.Count > 0;
+
     internal static void RunStarts()
     {
         while (PendingStarts.Count > 0)
@@ -226,6 +229,7 @@ public static class World
         LiveComponents.Clear();
         RoutineScheduler.Clear();
         MainThread.Clear();
+        FrameDemand.Reset();
         SceneManager.Reset();
         Time.Reset();
         CurrentScene = NewEmptyScene();

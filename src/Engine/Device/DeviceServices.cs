@@ -18,6 +18,9 @@ public sealed record DeviceServices
 
     public ICameraPermission CameraPermission { get; init; } = new VideoDevicePermission();
 
+    /// <summary>Where clips' sound goes; silent unless the host is given a device.</summary>
+    public ISoundOutput Sound { get; init; } = new SilentSoundOutput();
+
     /// <summary>Frames per second the window aims for; the host applies a change at the next frame.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -10,7 +10,8 @@ namespace Engine.Hosting;
 /// <summary>
 /// Runs the frame loop in a window, or headless: the same game with no window, no drawing, a fixed
 /// clock and device services that only log, so a script can drive a whole session in a fraction of a
-/// second. The host owns the device services for the run and hands them to the world.
+/// second. The host owns the device services for the run and hands them to the world. A window with
+/// its own input and no frame budget rests between frames while nothing needs one (<see cref="FrameDemand"/>).
 /// </summary>
 public sealed class Host
 {
@@ -32,6 +33,7 @@ public sealed class Host
     public int Run()
     {
         World.Devices = Devices;
+        Time.Lockstep = options.Headless;
         IHostWindow? window = null;
         if (!options.Headless)
         {
@@ -39,7 +41,8 @@ public sealed class Host
             {
                 window = options.OpenWindow!(new WindowOptions
                 {
-                    Title = options.Title, Width = options.Width, Height = options.Height, TargetFps = Devices.TargetFrameRate,
+                    Title = options.Title, Placement = options.Placement, TargetFps = Devices.TargetFrameRate,
+                    Msaa = options.Msaa,
                 });
             }
             catch (WindowUnavailableException e)
@@ -51,7 +54,7 @@ public sealed class Host
         }
         else
         {
-            Screen.SetSize(options.Width, options.Height);
+            Screen.SetSize(options.Placement.Width, options.Placement.Height);
             if (options.Screenshot != null) Log.Error("--screenshot needs a window; a headless run draws nothing.");
         }
         var input = options.InputScript != null
@@ -67,6 +70,9 @@ public sealed class Host
         finally
         {
             Devices.ScreenSleep.Dispose();
+            Devices.Sound.Dispose();
+            KeyRouter.ToggleFullScreen = null;
+            if (window != null) options.WindowClosed?.Invoke(window.Placement);
             window?.Dispose();
         }
     }
@@ -86,22 +92,54 @@ public sealed class Host
             frameRate = Devices.TargetFrameRate;
             window.SetTargetFps(frameRate);
         };
-        IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : new RealClock();
+        if (window != null) KeyRouter.ToggleFullScreen = window.ToggleFullScreen;
+        var realClock = new RealClock();
+        IFrameClock clock = window == null ? new FixedClock(options.FixedStep) : realClock;
+        var sizeAtFrame = (0, 0);
         var loop = new GameLoop(clock, () =>
         {
+            sizeAtFrame = (Screen.Width, Screen.Height);
             Input.Input.Poll(input);
             EventSystem.Process();
+            KeyRouter.Process();
         }, draw);
 
-        SceneManager.LoadSceneNow(options.FirstScene);
-        var realTime = Stopwatch.StartNew();
-        for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
+        // A budget of frames and a script count frames, not time: those runs draw back to back.
+        var rests = window != null && options.Frames == null && options.InputScript == null;
+        if (rests) MainThread.SetWake(window!.Wake);
+        try
         {
-            if (window is { ShouldClose: true }) break;
-            var started = realTime.Elapsed;
-            loop.RunFrame();
-            if (window == null) KeepInStepWithBackgroundWork(realTime.Elapsed - started, options.FixedStep);
+            SceneManager.LoadSceneNow(options.FirstScene);
+            var realTime = Stopwatch.StartNew();
+            var unread = new InputFrame();
+            for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
+            {
+                if (window is { ShouldClose: true }) break;
+                var started = realTime.Elapsed;
+                loop.RunFrame();
+                if (window == null) KeepInStepWithBackgroundWork(realTime.Elapsed - started, options.FixedStep);
+                else if (rests && sizeAtFrame == (Screen.Width, Screen.Height)) Rest(window, input, unread, realClock);
+            }
         }
+        finally
+        {
+            MainThread.SetWake(null);
+        }
+    }
+
+    /// <summary>
+    /// Waits without drawing until input, posted work or the next routine's time needs a frame. Input
+    /// the window took in while it drew, after the frame had read its devices, needs one at once.
+    /// </summary>
+    private static void Rest(IHostWindow window, IInputSource input, InputFrame unread, RealClock clock)
+    {
+        var due = FrameDemand.UntilNextFrame();
+        if (due == TimeSpan.Zero || window.ShouldClose) return;
+        input.Read(unread);
+        if (!Input.Input.IsCurrent(unread)) return;
+        var started = Stopwatch.GetTimestamp();
+        window.WaitForEvents(due);
+        clock.CountRest(Stopwatch.GetElapsedTime(started));
     }
 
     /// <summary>

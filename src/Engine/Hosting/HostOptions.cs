@@ -20,9 +20,11 @@ public sealed record HostOptions
 
     public float FixedStep { get; init; } = 1f / 60f;
 
-    public int Width { get; init; } = Screen.DefaultWidth;
+    /// <summary>The window's size and place (fitted to its screen), or the fixed screen size of a headless run.</summary>
+    public WindowPlacement Placement { get; init; } = new(Screen.DefaultWidth, Screen.DefaultHeight);
 
-    public int Height { get; init; } = Screen.DefaultHeight;
+    /// <summary>Told at the end of a windowed run where the window stood, so that the next run opens there.</summary>
+    public Action<WindowPlacement>? WindowClosed { get; init; }
 
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -35,6 +37,9 @@ public sealed record HostOptions
 
     /// <summary>Write the scene tree here as JSON at exit.</summary>
     public string? Dump { get; init; }
+
+    /// <summary>Samples per pixel of the window's multisampling (0 off); null leaves the choice to the window.</summary>
+    public int? Msaa { get; init; }
 
     /// <summary>The scene loaded first.</summary>
     public int FirstScene { get; init; }

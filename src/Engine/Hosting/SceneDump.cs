@@ -17,7 +17,7 @@ public static class SceneDump
     public static string ToJson() =>
         JsonSerializer.Serialize(World.Roots.Select(Describe).ToList(), new JsonSerializerOptions { WriteIndented = true });
 
-    /// <summary>One node: name, path, active flags, component types, label text, screen rectangle, children.</summary>
+    /// <summary>One node: name, path, active flags, component types and states, label text, screen rectangle, children.</summary>
     public static Dictionary<string, object?> Describe(Node node)
     {
         var entry = new Dictionary<string, object?>
@@ -28,6 +28,15 @@ public static class SceneDump
             ["activeInHierarchy"] = node.ActiveInHierarchy,
             ["components"] = node.Components.Where(c => !c.IsDestroyed).Select(c => c.GetType().Name).ToList(),
         };
+        var states = new Dictionary<string, object?>();
+        foreach (var component in node.Components)
+        {
+            if (component.IsDestroyed || component is not IDumpState dumped) continue;
+            var state = new Dictionary<string, object?>();
+            dumped.DumpState(state);
+            states[component.GetType().Name] = state;
+        }
+        if (states.Count > 0) entry["state"] = states;
         if (node.GetComponent<Text>() is { } text) entry["text"] = text.Content;
         if (node.HasRect && UiQuery.ScreenRect(node) is { } rect)
             entry["rect"] = new { x = Round(rect.X), y = Round(rect.Y), width = Round(rect.Width), height = Round(rect.Height) };

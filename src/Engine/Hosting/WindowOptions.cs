@@ -4,10 +4,13 @@ namespace Engine.Hosting;
 public sealed record WindowOptions
 {
     public required string Title { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 800;
+
+    /// <summary>The size and place asked for; the window fits it to its screen (<see cref="WindowPlacement.FitTo"/>).</summary>
+    public WindowPlacement Placement { get; init; } = new(1280, 800);
+
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+    /// <summary>Samples per pixel of multisampling, 0 for none; null takes 4 on a GPU and none under a software rasteriser.</summary>
+    public int? Msaa { get; init; }
     public bool Resizable { get; init; } = true;
 }

@@ -29,6 +29,17 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key);
 
+    /// <summary>
+    /// Something is held, scrolled or changed since the last frame: the next frame must come at once,
+    /// for a hold to be timed and a change to be seen by everything that compares two frames.
+    /// </summary>
+    internal static bool NeedsFrames =>
+        Current.PointerHeld || Current.TouchCount > 0 || Current.KeysHeld.Count > 0 || Current.Scroll != Vector2.Zero ||
+        !Current.SameAs(Previous);
+
+    /// <summary>Whether <paramref name="frame"/> holds what this frame read from its devices.</summary>
+    internal static bool IsCurrent(InputFrame frame) => Current.SameAs(frame);
+
     /// <summary>Takes the new frame's state from <paramref name="source"/>.</summary>
     public static void Poll(IInputSource source)
     {

@@ -19,6 +19,11 @@ public sealed class InputFrame
 
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>The same pointer, touches, wheel and keys as <paramref name="other"/>.</summary>
+    public bool SameAs(InputFrame other) =>
+        Pointer == other.Pointer && PointerHeld == other.PointerHeld && TouchCount == other.TouchCount &&
+        Scroll == other.Scroll && KeysHeld.SetEquals(other.KeysHeld);
+
     public void CopyFrom(InputFrame other)
     {
         Pointer = other.Pointer;

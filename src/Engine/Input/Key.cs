@@ -3,9 +3,9 @@ namespace Engine.Input;
 /// <summary>Keys the system reads; scripted input names them as written here.</summary>
 public enum Key
 {
-    Escape, Enter, Space, Backspace, Tab,
+    Escape, Enter, Space, Backspace, Tab, Shift,
     Left, Right, Up, Down,
     A, D, E, Q, S, W,
     PageUp, PageDown,
-    F1, F2, F3, F12,
+    F1, F2, F3, F11, F12,
 }

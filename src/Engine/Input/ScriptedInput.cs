@@ -6,7 +6,7 @@ namespace Engine.Input;
 
 /// <summary>
 /// Input played from a script, one step a line: "FRAME click PATH", "FRAME hold PATH SECONDS",
-/// "FRAME touches N SECONDS", "FRAME key NAME", "FRAME drag PATH DX DY". FRAME is the frame number
+/// "FRAME touches N SECONDS", "FRAME key NAME" (or NAME+NAME held together, as "Shift+Tab"), "FRAME drag PATH DX DY". FRAME is the frame number
 /// (the first frame is 1); PATH names a node (see <see cref="NodePath"/>). A step whose node is
 /// missing or inactive is logged as an error line and skipped. Lines starting with '#' are comments.
 /// </summary>
@@ -64,12 +64,17 @@ public sealed class ScriptedInput : IInputSource
     {
         if (step.Kind == ScriptStepKind.Key)
         {
-            if (!Enum.TryParse<Key>(step.Target, ignoreCase: true, out var key))
+            var keys = new List<Key>();
+            foreach (var name in step.Target.Split('+'))
             {
-                Log.Error($"Input script: no key named '{step.Target}'");
-                return;
+                if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key))
+                {
+                    Log.Error($"Input script: no key named '{name}'");
+                    return;
+                }
+                keys.Add(key);
             }
-            Run(1, (frame, _) => frame.KeysHeld.Add(key));
+            Run(1, (frame, _) => frame.KeysHeld.UnionWith(keys));
             return;
         }
         if (step.Kind == ScriptStepKind.Touches)

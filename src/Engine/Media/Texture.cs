@@ -3,9 +3,15 @@ namespace Engine.Media;
 /// <summary>
 /// An image held as CPU pixels (RGBA, 8 bits each, top row first). The renderer uploads it to the
 /// GPU when it is first drawn and again after <see cref="Apply"/>; <see cref="Release"/> frees the GPU copy.
+/// A picture of a file (<see cref="SourcePath"/>) is decoded when its pixels are first wanted (or
+/// <see cref="Prefetch"/>ed), gives them up once they are on the GPU and reads them again from the
+/// file when they are wanted again, so a long list of pictures costs memory only for those in view.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+    private bool prefetching;
+
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}×{height}.");
@@ -13,16 +19,37 @@ public sealed class Texture
             throw new ArgumentException($"Expected {width * height * 4} bytes of pixels, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
+        pixels = rgba ?? new byte[width * height * 4];
         Name = name;
     }
+
+    private Texture(string path, int width, int height, string name)
+    {
+        Width = width;
+        Height = height;
+        SourcePath = path;
+        Name = name;
+    }
+
+    /// <summary>A picture of the PNG or JPEG file at <paramref name="path"/>, of known size, decoded when its pixels are first wanted.</summary>
+    public static Texture OfFile(string path, int width, int height, string name = "") =>
+        width > 0 && height > 0 ? new Texture(path, width, height, name) : throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}×{height}.");
 
     public int Width { get; private set; }
 
     public int Height { get; private set; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <summary>RGBA bytes, row by row from the top; read again from <see cref="SourcePath"/> after they were dropped.</summary>
+    public byte[] Pixels => pixels ??= Reread();
+
+    /// <summary>The CPU pixels are in memory now.</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>
+    /// The PNG or JPEG file the pixels came from, for pictures that are not changed in place; null for
+    /// pixels that live only here.
+    /// </summary>
+    public string? SourcePath { get; set; }
 
     public string Name { get; set; }
 
@@ -54,7 +81,8 @@ public sealed class Texture
             throw new ArgumentException($"Expected {width * height * 4} bytes of pixels, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+        SourcePath = null;
         Apply();
     }
 
@@ -63,6 +91,57 @@ public sealed class Texture
     {
         IsReleased = true;
         TextureReleases.Enqueue(this);
+    }
+
+    /// <summary>The renderer has the pixels on the GPU: a picture that can be read again lets go of its CPU copy.</summary>
+    public void Uploaded()
+    {
+        if (SourcePath != null) pixels = null;
+    }
+
+    /// <summary>
+    /// Starts decoding the file's pixels on a worker when they are not in memory, so that they are
+    /// there when the picture is first drawn. UI thread only.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (pixels != null || prefetching || SourcePath is not { } path) return;
+        prefetching = true;
+        var (width, height) = (Width, Height);
+        Core.BackgroundWork.Track(Task.Run(() =>
+        {
+            var read = TryRead(path, width, height, out _);
+            Core.MainThread.Post(() =>
+            {
+                prefetching = false;
+                if (pixels == null && read != null && SourcePath == path) pixels = read;
+            });
+        }));
+    }
+
+    /// <summary>The file's pixels; white where the file no longer gives a picture of this size (logged).</summary>
+    private byte[] Reread()
+    {
+        if (TryRead(SourcePath!, Width, Height, out var error) is { } read) return read;
+        Core.Log.Error($"The picture '{SourcePath}' cannot be read: {error}; it shows blank.");
+        var white = new byte[Width * Height * 4];
+        Array.Fill(white, (byte)255);
+        return white;
+    }
+
+    private static byte[]? TryRead(string path, int width, int height, out string error)
+    {
+        try
+        {
+            var decoded = ImageDecoder.Decode(File.ReadAllBytes(path), path);
+            error = decoded.Width == width && decoded.Height == height ? "" : "it changed size since it was first read";
+            return error.Length == 0 ? decoded.Pixels : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}×{Height}";

@@ -104,7 +104,9 @@ public sealed class WebRequest
         {
             outcome = Outcome.Failed(WebRequestResult.ConnectionError, e is TaskCanceledException ? "Request timeout" : e.Message, 0);
         }
-        return decodeTexture && outcome.Result == WebRequestResult.Success ? Decode(outcome) : outcome;
+        if (!decodeTexture || outcome.Result != WebRequestResult.Success) return outcome;
+        // A picture in a file can be read again, so its pixels are decoded only when first wanted.
+        return Decode(outcome, RequestAddress.Parse(Url) is { IsHttp: false } file ? file.Target : null);
     }
 
     private static async Task<Outcome> FetchHttp(string url)
@@ -123,10 +125,18 @@ public sealed class WebRequest
         return new Outcome(WebRequestResult.Success, null, 200, await File.ReadAllBytesAsync(path).ConfigureAwait(false), null);
     }
 
-    private Outcome Decode(Outcome fetched) =>
-        ImageDecoder.TryDecode(fetched.Data, out var texture, Url)
-            ? fetched with { Texture = texture }
-            : fetched with { Result = WebRequestResult.DataProcessingError, Error = $"Cannot decode the picture at '{Url}'" };
+    private Outcome Decode(Outcome fetched, string? file)
+    {
+        try
+        {
+            var texture = file != null ? ImageDecoder.DecodeLater(fetched.Data, file, Url) : ImageDecoder.Decode(fetched.Data, Url);
+            return fetched with { Texture = texture };
+        }
+        catch (ImageDecodeException)
+        {
+            return fetched with { Result = WebRequestResult.DataProcessingError, Error = $"Cannot decode the picture at '{Url}'" };
+        }
+    }
 
     private readonly record struct Outcome(WebRequestResult Result, string? Error, int Code, byte[] Data, Texture? Texture)
     {

@@ -79,7 +79,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         ShowState();
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>Clicks the button as the keyboard does: raises <see cref="OnClick"/> while interactable.</summary>
+    public void Press()
     {
         if (interactable) OnClick.Invoke();
     }

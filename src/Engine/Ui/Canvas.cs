@@ -7,7 +7,8 @@ namespace Engine.Ui;
 /// A drawing layer: shown while enabled, stacked by <see cref="SortOrder"/> (higher on top). Its scaler
 /// turns screen pixels into canvas units from a reference resolution, matching width and height in
 /// log space, and keeps its node's rectangle equal to the screen in canvas units so children can
-/// anchor to it. Canvas space has (0, 0) at the lower-left, y up; a point maps to
+/// anchor to it. The scaler never goes below <see cref="MinScaleFactor"/> times the monitor's content
+/// scale, so sizes keep their floor in a small window (the layout reflows instead). Canvas space has (0, 0) at the lower-left, y up; a point maps to
 /// (x · s, screen height − y · s) pixels. A canvas inside another one draws as part of it.
 /// </summary>
 public sealed class Canvas : Component
@@ -27,6 +28,9 @@ public sealed class Canvas : Component
     /// <summary>0 follows the width, 1 the height, between them a log-space blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>The fewest screen pixels (at content scale 1) a canvas unit takes; 0 lets the scaler shrink freely.</summary>
+    public float MinScaleFactor { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {
@@ -34,7 +38,8 @@ public sealed class Canvas : Component
         {
             var w = MathF.Log2(Screen.Width / ReferenceResolution.X);
             var h = MathF.Log2(Screen.Height / ReferenceResolution.Y);
-            return MathF.Pow(2f, w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            var blend = MathF.Pow(2f, w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            return MathF.Max(blend, MinScaleFactor * Screen.ContentScale);
         }
     }
 

@@ -46,6 +46,28 @@ public sealed class RectTransform
 
     private Vector2 ParentSize => Parent?.Size ?? Vector2.Zero;
 
+    /// <summary>
+    /// Hangs the rectangle from its parent's <paramref name="anchor"/> by its own <paramref name="origin"/>.
+    /// Along a <paramref name="stretch"/> axis it spans the whole parent instead, so the size delta
+    /// there is added to the parent's length.
+    /// </summary>
+    public void Place(Anchor anchor, Anchor origin, Axes stretch = Axes.None)
+    {
+        var at = PointOf(anchor);
+        var acrossX = stretch.HasFlag(Axes.X);
+        var acrossY = stretch.HasFlag(Axes.Y);
+        AnchorMin = new Vector2(acrossX ? 0 : at.X, acrossY ? 0 : at.Y);
+        AnchorMax = new Vector2(acrossX ? 1 : at.X, acrossY ? 1 : at.Y);
+        Pivot = PointOf(origin);
+    }
+
+    /// <summary>The named point as fractions of a rectangle, y up: top-left is (0, 1).</summary>
+    public static Vector2 PointOf(Anchor anchor)
+    {
+        var index = (int)anchor;
+        return new Vector2(index % 3 / 2f, 1 - index / 3 / 2f);
+    }
+
     /// <summary>Sets both anchors to one point.</summary>
     public void SetAnchors(Vector2 point)
     {

@@ -13,6 +13,7 @@ public static class RoundedSprites
     private const int Oversample = 2;
     private static readonly Dictionary<float, Sprite> Shapes = new();
     private static readonly Dictionary<(float, float), Sprite> Shadows = new();
+    private static readonly Dictionary<(float, float), Sprite> Outlines = new();
 
     /// <summary>A white rounded rectangle whose corners have <paramref name="radius"/> canvas units.</summary>
     public static Sprite Rounded(float radius)
@@ -24,6 +25,23 @@ public static class RoundedSprites
         FillRounded(alpha, size, 0, r);
         var sprite = MakeSprite(alpha, size, r, 100f * Oversample, $"rounded-{radius}");
         Shapes[radius] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The outline of <see cref="Rounded"/>, <paramref name="width"/> canvas units thick, hollow inside (the focus ring).</summary>
+    public static Sprite Outline(float radius, float width)
+    {
+        if (Outlines.TryGetValue((radius, width), out var known)) return known;
+        var r = Math.Max(2, (int)MathF.Ceiling(radius * Oversample));
+        var w = Math.Clamp((int)MathF.Round(width * Oversample), 1, r - 1);
+        var size = 2 * r + 2;
+        var alpha = new float[size * size];
+        var hole = new float[size * size];
+        FillRounded(alpha, size, 0, r);
+        FillRounded(hole, size, w, r - w);
+        for (var i = 0; i < alpha.Length; i++) alpha[i] = Math.Max(0f, alpha[i] - hole[i]);
+        var sprite = MakeSprite(alpha, size, r, 100f * Oversample, $"outline-{radius}-{width}");
+        Outlines[(radius, width)] = sprite;
         return sprite;
     }
 

@@ -50,6 +50,30 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         if (change != 0f) Content.AnchoredPosition += new Vector2(0, change);
     }
 
+    /// <summary>Scrolls just far enough that <paramref name="target"/> (inside the content) stands inside the viewport, <paramref name="margin"/> units in.</summary>
+    public void Reveal(RectTransform target, float margin = 8f)
+    {
+        if (Content == null || viewport == null) return;
+        var (top, bottom) = VerticalExtent(target);
+        var (viewTop, viewBottom) = VerticalExtent(viewport);
+        var scale = MathF.Max(1e-6f, viewport.Node.WorldMatrix.M22);
+        if (top + margin > viewTop) ScrollTo(Offset - (top + margin - viewTop) / scale);
+        else if (bottom - margin < viewBottom) ScrollTo(Offset + (viewBottom - bottom + margin) / scale);
+    }
+
+    private static (float Top, float Bottom) VerticalExtent(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var corner in corners)
+        {
+            top = MathF.Max(top, corner.Y);
+            bottom = MathF.Min(bottom, corner.Y);
+        }
+        return (top, bottom);
+    }
+
     protected internal override void LateUpdate() => ScrollTo(Offset);
 
     public void OnDrag(PointerEventData eventData) => ScrollTo(Offset - eventData.Delta.Y / Scale());

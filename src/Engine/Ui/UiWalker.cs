@@ -6,8 +6,9 @@ namespace Engine.Ui;
 /// <summary>
 /// Visits the graphics of the shown canvases bottom-most first: layers by sort order, inside a layer
 /// depth first in child order, skipping inactive nodes and disabled graphics. Transforms are
-/// composed top-down once per node, and masks narrow the clip rectangle (screen pixels) for the
-/// subtree below them.
+/// composed top-down once per node, and masks narrow the clip rectangle (screen pixels, at most the
+/// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is
+/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it.
 /// </summary>
 public abstract class UiWalker
 {
@@ -28,7 +29,7 @@ public abstract class UiWalker
             var canvas = layers[l];
             scale = canvas.ScaleFactor;
             clipDepth = 0;
-            clips[0] = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+            clips[0] = new Rect(0, 0, Screen.Width, Screen.Height);
             var node = canvas.Node;
             var rect = node.RectTransform;
             var size = rect.Size;
@@ -38,6 +39,9 @@ public abstract class UiWalker
 
     protected abstract void VisitGraphic(Graphic graphic, in UiFrame frame);
 
+    /// <summary>A culled subtree close to the clip: it may come into view soon.</summary>
+    protected virtual void OnNear(Node node) { }
+
     protected virtual void OnPushClip(Rect screenRect) { }
 
     protected virtual void OnPopClip() { }
@@ -45,6 +49,13 @@ public abstract class UiWalker
     private void Visit(Node node, in Matrix4x4 world, Vector2 size, Rect rect)
     {
         var map = ScreenMapping.FromWorld(world, scale, screenHeight);
+        if (node.GetComponent<CullBounds>() is { IsActiveAndEnabled: true } bounds &&
+            map.Bounds(rect.Grown(bounds.Margin)) is var box && !box.Overlaps(CurrentClip))
+        {
+            var clip = CurrentClip;
+            if (box.Overlaps(new Rect(clip.X - clip.Width, clip.Y - clip.Height, 3 * clip.Width, 3 * clip.Height))) OnNear(node);
+            return;
+        }
         var masked = false;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)

@@ -50,7 +50,13 @@ public sealed class ARMenu : Component
     {
         firstBoot = !File.Exists(ContentLayout.MenuVersionPath);
         var client = AWSClient.Instance ?? throw new InvalidOperationException("The remote store client must be live before the menu.");
+        client.MenuSyncEnded += AWSClient_MenuSyncEnded;
         client.InitializeMenu(LoadMenu);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AWSClient.Instance is { } client) client.MenuSyncEnded -= AWSClient_MenuSyncEnded;
     }
 
     /// <summary>Reloads the menu scene, and once more if the bucket still holds a newer menu after that.</summary>
@@ -97,7 +103,7 @@ public sealed class ARMenu : Component
             number++;
             if (CatalogueRecord.Parse(line, out var error) is not { } record)
             {
-                Log.Error($"Catalogue record {number} skipped, {error}: {line}");
+                Log.Error($"Catalogue record {number} skipped, {error}: {LogText.Excerpt(line)}");
                 continue;
             }
             for (var j = 0; j < names.Length && j < record.Names.Length; j++) names[j] = record.Names[j];
@@ -128,6 +134,17 @@ public sealed class ARMenu : Component
     {
         arWarning.SetCloseAction(settingsCanvas.ShowSettings);
         arWarning.Node.SetActive(true);
+    }
+
+    /// <summary>
+    /// A newer menu arrived after the installed one was shown: the menu scene is loaded again to show
+    /// it, unless the user is busy with downloads or the settings screen; then the update button offers it.
+    /// </summary>
+    private void AWSClient_MenuSyncEnded(bool shownMenuIsOld)
+    {
+        if (!shownMenuIsOld || IsDestroyed) return;
+        if (settingsCanvas.settingsView.ActiveSelf || puzzleCollections.Any(card => card.IsDownloading)) updateButton.Node.SetActive(true);
+        else SceneManager.LoadScene(Scenes.Scenes.Menu);
     }
 
     private void PuzzleCollection_OnDownloadDone(object? sender, EventArgs e)

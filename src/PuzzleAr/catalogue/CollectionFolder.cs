@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Device;
 using Engine.Storage;
 
 namespace PuzzleAr.Catalogue;
@@ -12,10 +11,8 @@ namespace PuzzleAr.Catalogue;
 public static class CollectionFolder
 {
     /// <summary>Names the content root keeps for itself (the menu, its version, logs, settings).</summary>
-    private static readonly HashSet<string> Reserved = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ContentLayout.MenuFolderName, ContentLayout.MenuVersionFileName, ContentLayout.MenuArchiveName, "logs", Prefs.FileName,
-    };
+    private static readonly HashSet<string> Reserved = new([ContentLayout.MenuFolderName, ContentLayout.MenuArchiveName, .. OwnNames.All],
+        StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The download key as the catalogue gives it, with every line feed and carriage return removed.</summary>
     public static string CleanKey(string downloadKey) => downloadKey.Replace("\r", "").Replace("\n", "");
@@ -34,7 +31,7 @@ public static class CollectionFolder
     {
         var name = NameOf(downloadKey);
         if (IsSafe(name)) return name;
-        Log.Error($"Refused collection download key '{CleanKey(downloadKey)}': '{name}' is not a usable folder name.");
+        Log.Error($"Refused collection download key '{LogText.Excerpt(CleanKey(downloadKey))}': '{LogText.Excerpt(name)}' is not a usable folder name.");
         return null;
     }
 

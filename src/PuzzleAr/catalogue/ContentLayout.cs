@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Storage;
 
 namespace PuzzleAr.Catalogue;
 
@@ -21,6 +22,15 @@ public static class ContentLayout
     public static string MenuFolder => Root + "/" + MenuFolderName;
 
     public static string PuzzlesCsvPath => MenuFolder + "/puzzles.csv";
+
+    /// <summary>The files a menu must hold to be shown: the catalogue, the language list and the dictionary.</summary>
+    public static readonly IReadOnlyList<string> MenuFiles = ["menu/puzzles.csv", "menu/lang.csv", "menu/lang-dict.csv"];
+
+    /// <summary>A menu archive writes the menu folder and nothing else, and holds the three menu files.</summary>
+    public static readonly ArchiveRules MenuArchiveRules = new([MenuFolderName], MenuFiles);
+
+    /// <summary>All three menu files are in place as files.</summary>
+    public static bool MenuIsComplete => MenuFiles.All(file => File.Exists(Root + "/" + file));
 
     public static string CollectionPath(string folder) => Root + "/" + folder;
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Storage;
 using PuzzleAr.Catalogue;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Delivery;
 
@@ -51,7 +52,7 @@ public sealed class AWSClient : Component
         Node.KeepAcrossLoads();
         menuVersionPath = ContentLayout.MenuVersionPath;
         menuTarPath = ContentLayout.MenuTarPath;
-        installer = new TarInstaller(ContentLayout.Root);
+        installer = new TarInstaller(ContentLayout.Root, OwnNames.All);
         installer.RemoveStaleStaging();
     }
 
@@ -73,33 +74,52 @@ public sealed class AWSClient : Component
     }
 
     /// <summary>
-    /// Brings the installed menu up to date, then calls <paramref name="loadDone"/> in every case. A menu
-    /// whose download or install fails leaves the installed menu and its version as they were. With no
-    /// menu installed yet and nothing usable in the bucket, the built-in copy is installed instead.
+    /// Raised on the UI thread when the menu sync that <see cref="InitializeMenu"/> started has ended:
+    /// true when it installed a newer menu after the installed one had been shown, which is then out of date.
+    /// </summary>
+    public event Action<bool>? MenuSyncEnded;
+
+    /// <summary>
+    /// Has <paramref name="loadDone"/> show a menu as soon as there is one, and brings the installed menu
+    /// up to date beside it. An installed menu is shown at once (on the next frame), whatever the bucket
+    /// does; without one, <paramref name="loadDone"/> waits for the sync, which ends within the store's
+    /// time-outs. A menu whose download or install fails leaves the installed menu and its version as
+    /// they were. With no menu installed yet and nothing usable in the bucket, the built-in copy is
+    /// installed instead. An installed menu that lacks one of its files counts as none, so the next
+    /// good menu replaces it.
     /// </summary>
     public void InitializeMenu(Action loadDone)
     {
+        if (File.Exists(menuVersionPath) && !ContentLayout.MenuIsComplete)
+            Log.Info("The installed menu lacks one of " + string.Join(", ", ContentLayout.MenuFiles) + "; it counts as not installed.");
+        var shownAtOnce = TryGetMenuVersion(out var present) && present >= 0;
+        if (shownAtOnce) MainThread.Post(loadDone);
+        var sync = new MenuSync(
+            () => { if (!shownAtOnce) loadDone(); MenuSyncEnded?.Invoke(false); },
+            text =>
+            {
+                WriteMenuVersion(text);
+                if (!shownAtOnce) loadDone();
+                MenuSyncEnded?.Invoke(shownAtOnce);
+            });
         Request(store => ReadText(store, MenuVersionKey), text =>
         {
             if (!TryGetMenuVersion(out var installed))
             {
-                loadDone();
+                sync.Unchanged();
                 return;
             }
             if (!TryGetVersion(text, "bucket menu", out var bucketVersion) || bucketVersion <= installed)
             {
-                KeepMenu(installed, loadDone);
+                KeepMenu(installed, sync);
                 return;
             }
-            DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, () =>
-            {
-                WriteMenuVersion(text);
-                loadDone();
-            }, _ => KeepMenu(installed, loadDone));
+            Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () => sync.Installed(text), _ => KeepMenu(installed, sync));
         }, error =>
         {
+            Notices.Raise(Notice.Bucket());
             Log.Error(error.Message);
-            InstallBuiltInMenu(loadDone);
+            InstallBuiltInMenu(sync);
         });
     }
 
@@ -109,7 +129,8 @@ public sealed class AWSClient : Component
         Request(store => store.GetLengthAsync(tarLocation), length => onDone(length / 1024.0 / 1024.0), _ => onDone(0));
     }
 
-    public void DownloadMenu(Action loadDone) => DownloadAndExtractTar(MenuArchiveKey, menuTarPath, true, loadDone);
+    /// <summary>Fetches and installs the menu archive, which may write the menu folder only.</summary>
+    public void DownloadMenu(Action loadDone) => Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, loadDone, null);
 
     /// <summary>
     /// Streams the archive at key <paramref name="tarLocation"/> into the content root. On success
@@ -117,45 +138,42 @@ public sealed class AWSClient : Component
     /// <paramref name="onFailed"/> gets its message. <paramref name="tarDestination"/> only names the
     /// download in the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
     /// </summary>
-    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<string>? onFailed = null)
+    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<string>? onFailed = null) =>
+        Fetch(tarLocation, tarDestination, ArchiveRules.None, loadDone, onFailed);
+
+    private void Fetch(string key, string destination, ArchiveRules rules, Action? loadDone, Action<string>? onFailed)
     {
-        Log.Info("Downloading: " + tarLocation + " to: " + tarDestination);
+        Log.Info("Downloading: " + key + " to: " + destination);
         Install(async () =>
         {
-            var stored = await Store().GetObjectAsync(tarLocation).ConfigureAwait(false);
+            var stored = await Store().GetObjectAsync(key).ConfigureAwait(false);
             inFlight = stored;
             return stored.Body;
-        }, tarLocation, loadDone, onFailed);
+        }, key, rules, loadDone, onFailed);
     }
 
     /// <summary>Leaves an installed menu as it is; without one, falls back to the built-in copy so that there is a menu to show.</summary>
-    private void KeepMenu(int installed, Action loadDone)
+    private void KeepMenu(int installed, MenuSync sync)
     {
-        if (installed < 0) InstallBuiltInMenu(loadDone);
-        else loadDone();
+        if (installed < 0) InstallBuiltInMenu(sync);
+        else sync.Unchanged();
     }
 
-    private void InstallBuiltInMenu(Action loadDone)
+    /// <summary>Installs the built-in copy when it is newer than the installed menu.</summary>
+    private void InstallBuiltInMenu(MenuSync sync)
     {
-        var text = VersionNumber.WithoutDots(QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress));
-        if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed)
+        var text = QHelper.GetTextFromFile(ContentLayout.BuiltInMenuVersionAddress);
+        if (!TryGetVersion(text, "built-in menu", out var builtIn) || !TryGetMenuVersion(out var installed) || builtIn <= installed ||
+            QHelper.GetBytesFromFile(ContentLayout.BuiltInMenuArchiveAddress) is not { } archive)
         {
-            loadDone();
+            sync.Unchanged();
             return;
         }
-        if (QHelper.GetBytesFromFile(ContentLayout.BuiltInMenuArchiveAddress) is not { } archive)
-        {
-            loadDone();
-            return;
-        }
-        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, () =>
-        {
-            WriteMenuVersion(text);
-            loadDone();
-        }, _ => loadDone());
+        Install(() => Task.FromResult<Stream>(new MemoryStream(archive, writable: false)), "built-in " + MenuArchiveKey, ContentLayout.MenuArchiveRules,
+            () => sync.Installed(text), _ => sync.Unchanged());
     }
 
-    private void Install(Func<Task<Stream>> openArchive, string what, Action? onDone, Action<string>? onFailed)
+    private void Install(Func<Task<Stream>> openArchive, string what, ArchiveRules rules, Action? onDone, Action<string>? onFailed)
     {
         installer!.InstallInBackground(openArchive, error =>
         {
@@ -169,7 +187,7 @@ public sealed class AWSClient : Component
                 : error.Message;
             Log.Error(message);
             onFailed?.Invoke(message);
-        });
+        }, rules);
     }
 
     /// <summary>Runs <paramref name="work"/> against the store off the UI thread; the outcome comes back on the UI thread.</summary>
@@ -195,12 +213,27 @@ public sealed class AWSClient : Component
         return await reader.ReadToEndAsync().ConfigureAwait(false);
     }
 
-    private void WriteMenuVersion(string text) => AtomicFile.WriteAllText(menuVersionPath, text);
+    /// <summary>
+    /// Names the installed menu, the text as received. A folder in the way (left by an older archive)
+    /// is removed first; a failure is logged and the menu shows all the same, to be installed again next time.
+    /// </summary>
+    private void WriteMenuVersion(string text)
+    {
+        try
+        {
+            if (Directory.Exists(menuVersionPath)) Directory.Delete(menuVersionPath, recursive: true);
+            AtomicFile.WriteAllText(menuVersionPath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The menu's version could not be written to {menuVersionPath}: {e.Message}");
+        }
+    }
 
-    /// <summary>The installed menu's version: -1 without a version file.</summary>
+    /// <summary>The installed menu's version: -1 without a version file or without a complete menu.</summary>
     private bool TryGetMenuVersion(out int version)
     {
-        var text = File.Exists(menuVersionPath) ? VersionNumber.WithoutDots(File.ReadAllText(menuVersionPath)) : "";
+        var text = File.Exists(menuVersionPath) && ContentLayout.MenuIsComplete ? File.ReadAllText(menuVersionPath) : "";
         return TryGetVersion(text, "installed menu", out version);
     }
 
@@ -209,7 +242,10 @@ public sealed class AWSClient : Component
     {
         version = -1;
         if (string.IsNullOrWhiteSpace(text) || VersionNumber.TryParse(text, out version)) return true;
-        Log.Error($"The {whose} version '{text.Trim()}' is not a version number.");
+        Log.Error($"The {whose} version '{LogText.Excerpt(text.Trim())}' is not a version number.");
         return false;
     }
+
+    /// <summary>The two ends of one menu sync: nothing newer installed, or a newer menu installed with its version text.</summary>
+    private sealed record MenuSync(Action Unchanged, Action<string> Installed);
 }

@@ -6,7 +6,9 @@ namespace PuzzleAr.Localization;
 
 /// <summary>
 /// The language panel: one button per language with its icon (and its name, on a label in the
-/// button's tree), built once; tapping one selects that language and closes the panel.
+/// button's tree), built once; tapping one selects that language and closes the panel. Opened with a
+/// close callback (the first run, which goes on from the choice) a language must be chosen; opened
+/// without one it can also be closed, by its close button or <see cref="Close"/>.
 /// </summary>
 public sealed class LanguageSelect : Component
 {
@@ -16,8 +18,15 @@ public sealed class LanguageSelect : Component
     /// <summary>Scene setting: the row that holds the language buttons.</summary>
     public SimpleHorizontalLayoutGroup languageGroup = null!;
 
+    /// <summary>Scene setting: the button that closes the panel without a choice (bound to <see cref="Close"/>); may be absent.</summary>
+    public Button? closeButton;
+
     private readonly List<Button> spawnedButtons = new();
     private Action? closeAction;
+    private bool choiceRequired;
+
+    /// <summary>Whether the panel waits for a language to be chosen (it has no way out but a choice).</summary>
+    public bool ChoiceRequired => choiceRequired;
 
     /// <summary>Builds the buttons; called once by the settings screen.</summary>
     public void SetUp()
@@ -53,8 +62,16 @@ public sealed class LanguageSelect : Component
         if (LocalizationManager.Instance is { } manager)
             for (var i = 0; i < spawnedButtons.Count && i < manager.Languages.Count; i++)
                 if (IconImage(spawnedButtons[i]) is { Texture: null } icon) icon.Texture = manager.Languages[i].Icon;
+        choiceRequired = closeAction != null;
+        closeButton?.Node.SetActive(!choiceRequired);
         Node.SetActive(true);
         this.closeAction = closeAction;
+    }
+
+    /// <summary>Closes the panel without a choice, unless one is required.</summary>
+    public void Close()
+    {
+        if (!choiceRequired) HideSettings();
     }
 
     public void HideSettings()

@@ -11,26 +11,36 @@ namespace PuzzleAr.Scenes;
 /// </summary>
 public static class CollectionCard
 {
-    private const float Inset = 12;
+    /// <summary>The white border around the thumbnail.</summary>
+    private const float Inset = Theme.SpaceM;
+
+    private const float NameInset = Theme.SpaceL;
     private const float NameHeight = 56;
     private const float BadgeSize = 52;
+    private const float BadgeIconInset = 13;
     private const float PictureRadius = 8;
+
+    // The soft shadow's blur and drop, and the corners of the tilted body, stay within this of the card.
+    private const float DrawnBeyondCard = 32;
 
     public static Node Template()
     {
         var card = new Node(nameof(PuzzleCollection));
         card.RectTransform.SizeDelta = new Vector2(MenuScene.CardWidth, MenuScene.CardHeight);
+        card.AddComponent(new CullBounds { Margin = DrawnBeyondCard });
         var body = UiFactory.Fill(card, nameof(PuzzleCollection.cardTransform));
         var surface = UiFactory.Panel(body, Theme.Surface, Theme.CardRadius, shadow: true);
 
-        var picture = UiFactory.Place(body, nameof(PuzzleCollection.thumbnail), Vector2.Zero, Vector2.One, new Vector2(0.5f),
-            new Vector2(0, (NameHeight - Inset) / 2), new Vector2(-2 * Inset, -(Inset + NameHeight)));
+        // The thumbnail leaves the inset on three sides and the name's band at the bottom.
+        var picture = UiFactory.Place(body, nameof(PuzzleCollection.thumbnail), Anchor.Centre, stretch: Axes.Both,
+            size: new Vector2(-2 * Inset, -(Inset + NameHeight)), offset: new Vector2(0, (NameHeight - Inset) / 2));
         var thumbnail = picture.AddComponent(new RawImage { RaycastTarget = false, Color = Theme.Track });
         picture.AddComponent(new CoverFit { image = thumbnail });
         UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
 
-        var name = UiFactory.Place(body, nameof(PuzzleCollection.cardNameText), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0),
-            new Vector2(Inset + 4, 0), new Vector2(-(2 * Inset + 4 + BadgeSize + 8), NameHeight));
+        // The name runs from its inset on the left to a little before the badge on the right.
+        var name = UiFactory.Place(body, nameof(PuzzleCollection.cardNameText), Anchor.BottomLeft, stretch: Axes.X,
+            size: new Vector2(-(NameInset + Inset + BadgeSize + Theme.SpaceS), NameHeight), offset: new Vector2(NameInset, 0));
         var label = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink);
         label.LineSpacing = 0.9f;
 
@@ -50,10 +60,11 @@ public static class CollectionCard
     /// <summary>A round coloured badge at the lower right, half over the thumbnail's edge, with a white icon.</summary>
     private static Node Badge(Node body, string name, Color color, Engine.Media.Sprite icon, float iconShift)
     {
-        var badge = UiFactory.Place(body, name, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0.5f),
-            new Vector2(-Inset, NameHeight - 4), new Vector2(BadgeSize));
+        var badge = UiFactory.Place(body, name, Anchor.BottomRight, Anchor.CentreRight,
+            size: new Vector2(BadgeSize), offset: new Vector2(-Inset, NameHeight - Theme.SpaceXS));
         UiFactory.Panel(badge, color, BadgeSize / 2, shadow: true).RaycastTarget = false;
-        var glyph = UiFactory.Place(badge, "icon", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(iconShift, 0), new Vector2(-26));
+        var glyph = UiFactory.Place(badge, "icon", Anchor.Centre, stretch: Axes.Both,
+            size: new Vector2(-2 * BadgeIconInset), offset: new Vector2(iconShift, 0));
         glyph.AddComponent(new Image { Sprite = icon, Color = Color.White, RaycastTarget = false });
         return badge;
     }

@@ -15,7 +15,7 @@ public static class MenuIcons
     private const int CoverOversample = 2;
     private static readonly Dictionary<float, Sprite> cornerCovers = new();
 
-    private static Sprite? play, download, gear, close, roundCover;
+    private static Sprite? play, download, gear, close, back, disc, roundCover;
     private static Texture? banner, paperFade;
 
     /// <summary>A rounded triangle pointing right.</summary>
@@ -44,6 +44,18 @@ public static class MenuIcons
     /// <summary>A cross of two rounded bars.</summary>
     public static Sprite Close => close ??= Icon("close", p =>
         MathF.Min(Segment(p, new Vector2(-0.3f, -0.3f), new Vector2(0.3f, 0.3f)), Segment(p, new Vector2(-0.3f, 0.3f), new Vector2(0.3f, -0.3f))) - 0.08f);
+
+    /// <summary>An arrow pointing left.</summary>
+    public static Sprite Back => back ??= Icon("back", p =>
+    {
+        var shaft = Segment(p, new Vector2(-0.3f, 0), new Vector2(0.32f, 0));
+        var upper = Segment(p, new Vector2(-0.3f, 0), new Vector2(-0.04f, -0.26f));
+        var lower = Segment(p, new Vector2(-0.3f, 0), new Vector2(-0.04f, 0.26f));
+        return MathF.Min(shaft, MathF.Min(upper, lower)) - 0.08f;
+    });
+
+    /// <summary>A filled circle.</summary>
+    public static Sprite Disc => disc ??= Icon("disc", p => p.Length() - 0.47f);
 
     /// <summary>White outside a circle, clear inside, with a soft grey ring: laid over a square picture on a white panel, it looks round.</summary>
     public static Sprite RoundCover => roundCover ??= new Sprite(Draw(IconPixels * 2, "round-cover", p =>

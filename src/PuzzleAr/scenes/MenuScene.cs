@@ -20,14 +20,29 @@ public static class MenuScene
     public const string AppName = "PuzzleAr";
     public const float HeaderHeight = 64;
     public const float BannerHeight = 200;
-    public const float IconButtonSize = 48;
+    public const float MinBannerHeight = 96;
     public const float CardWidth = 264;
     public const float CardHeight = 250;
 
-    private const float GridPadding = 16;
+    /// <summary>The app's mark in the header: its height less a little air.</summary>
+    private const float MarkSize = HeaderHeight - Theme.SpaceS;
+
+    /// <summary>One icon button in the header and the space before the next.</summary>
+    private const float IconSlot = Theme.IconButtonSize + Theme.SpaceM;
+
+    private const float UpdatePillWidth = 210;
+    private const float BannerFrame = 10;
+    private const float BannerPictureRadius = 10;
+    private const float VersionWidth = 300;
+    private const float VersionHeight = 24;
+
+    /// <summary>Around the cards inside the scrolling view, so their shadows and tilted corners are not cut.</summary>
+    private const float GridPadding = Theme.SpaceL;
     private const float BannerTop = Theme.Margin + HeaderHeight + Theme.Gap;
-    private const float GridTop = BannerTop + BannerHeight + Theme.Gap - GridPadding;
-    private const float FooterHeight = 36;
+    public const float FooterHeight = 36;
+
+    /// <summary>Where the grid's view begins under a banner of <paramref name="bannerHeight"/>, from the top.</summary>
+    public static float GridTopBelow(float bannerHeight) => BannerTop + bannerHeight + Theme.Gap - GridPadding;
 
     public static void Build(Scene scene, AWSScriptable remoteStore)
     {
@@ -38,7 +53,9 @@ public static class MenuScene
         var canvas = UiFactory.Canvas(scene, "Canvas");
         UiFactory.Panel(UiFactory.Fill(canvas, "background"), Theme.Paper, 0).RaycastTarget = false;
         var menuNode = UiFactory.Fill(canvas, nameof(ARMenu));
-        var header = UiFactory.Place(menuNode, "header", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Theme.Margin), new Vector2(-2 * Theme.Margin, HeaderHeight));
+        menuNode.AddComponent(new KeyPanel());
+        var header = UiFactory.Place(menuNode, "header", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Theme.Margin, HeaderHeight), offset: new Vector2(0, -Theme.Margin));
         var fader = Banner(menuNode);
         var grid = CardGrid(menuNode);
         VersionLabel(menuNode);
@@ -57,31 +74,41 @@ public static class MenuScene
             arWarning = warning,
         });
         menu.updateButton = Header(header, menu, settings);
+        menuNode.AddComponent(new MenuReflow
+        {
+            banner = menuNode.Find("banner")!.RectTransform,
+            grid = menuNode.Find("puzzles")!.RectTransform,
+            title = header.Find("appName")!.GetComponent<Text>()!,
+        });
         SettingsScreen.Fill(settings, menu);
 
+        NoticeCard.Build(UiFactory.Canvas(scene, "noticeLayer", sortOrder: 25));
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
     }
 
     /// <summary>The app's mark and name on the left; the update pill, the language flag and the settings gear on the right.</summary>
     private static Button Header(Node header, ARMenu menu, SettingsCanvas settings)
     {
-        var mark = UiFactory.Place(header, "appMark", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(HeaderHeight - 8));
+        var mark = UiFactory.Place(header, "appMark", Anchor.CentreLeft, size: new Vector2(MarkSize));
         mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
-        var name = UiFactory.Place(header, "appName", new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), new Vector2(HeaderHeight + 8, 0), Vector2.Zero);
+        var name = UiFactory.Place(header, "appName", Anchor.CentreLeft, stretch: Axes.Both, offset: new Vector2(MarkSize + Theme.SpaceL, 0));
+        // The name keeps to the header's left half, clear of the buttons on the right.
+        name.RectTransform.AnchorMax = name.RectTransform.AnchorMax with { X = 0.5f };
         UiFactory.Label(name, AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
 
         IconButton(header, "settingsButton", 0, MenuIcons.Gear, Theme.Ink, menu.ShowSettings);
 
-        var language = UiFactory.Place(header, "languageButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(IconButtonSize + Theme.Gap / 2), 0), new Vector2(IconButtonSize));
+        var language = UiFactory.Place(header, "languageButton", Anchor.CentreRight, size: new Vector2(Theme.IconButtonSize), offset: new Vector2(-IconSlot, 0));
         var flag = language.AddComponent(new RawImage());
         language.AddComponent(new CoverFit { image = flag });
         language.AddComponent(new SelectedLanguageFlag { flag = flag });
         UiFactory.Fill(language, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false, Color = Theme.Paper });
         language.AddComponent(new Button { TargetGraphic = flag }).OnClick.AddListener(() => settings.languageSelect.ShowSettings());
 
-        var update = UiFactory.Place(header, "updateButton", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2 * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(210, 44));
-        var pill = UiFactory.Panel(update, Theme.Accent, 22, shadow: true);
-        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var update = UiFactory.Place(header, "updateButton", Anchor.CentreRight,
+            size: new Vector2(UpdatePillWidth, Theme.SmallestTarget), offset: new Vector2(-2 * IconSlot, 0));
+        var pill = UiFactory.Panel(update, Theme.Accent, Theme.SmallestTarget / 2, shadow: true);
+        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "New puzzles!", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
         var button = update.AddComponent(new Button { TargetGraphic = pill });
         button.OnClick.AddListener(menu.UpdateMenu);
@@ -90,36 +117,38 @@ public static class MenuScene
     }
 
     /// <summary>A round white button with a tinted icon, <paramref name="slot"/> places from the right edge.</summary>
-    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action onClick)
+    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action? onClick = null)
     {
-        var node = UiFactory.Place(parent, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-slot * (IconButtonSize + Theme.Gap / 2), 0), new Vector2(IconButtonSize));
-        var background = UiFactory.Panel(node, Theme.Surface, IconButtonSize / 2, shadow: true);
-        var glyph = UiFactory.Fill(node, "icon", 11);
+        var node = UiFactory.Place(parent, name, Anchor.CentreRight, size: new Vector2(Theme.IconButtonSize), offset: new Vector2(-slot * IconSlot, 0));
+        var background = UiFactory.Panel(node, Theme.Surface, Theme.IconButtonSize / 2, shadow: true);
+        var glyph = UiFactory.Fill(node, "icon", Theme.IconInset);
         glyph.AddComponent(new Image { Sprite = icon, Color = tint, RaycastTarget = false });
         var button = node.AddComponent(new Button { TargetGraphic = background });
-        button.OnClick.AddListener(onClick);
+        if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
 
     /// <summary>The wide framed picture that cross-fades the installed puzzles; a warm landscape until there is one.</summary>
     private static RawImageFader Banner(Node menu)
     {
-        var banner = UiFactory.Place(menu, "banner", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -BannerTop), new Vector2(-2 * Theme.Margin, BannerHeight));
+        var banner = UiFactory.Place(menu, "banner", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Theme.Margin, BannerHeight), offset: new Vector2(0, -BannerTop));
         UiFactory.Panel(banner, Theme.Surface, Theme.CardRadius, shadow: true).RaycastTarget = false;
-        var picture = UiFactory.Fill(banner, "imageFader", 10);
+        var picture = UiFactory.Fill(banner, "imageFader", BannerFrame);
         var image = picture.AddComponent(new RawImage { Texture = MenuIcons.Banner, RaycastTarget = false });
         picture.AddComponent(new CoverFit { image = image });
-        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(Theme.CardRadius - 6), Type = ImageType.Sliced, RaycastTarget = false });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(BannerPictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
         return picture.AddComponent(new RawImageFader { image = image, textures = [MenuIcons.Banner] });
     }
 
     /// <summary>The cards in a scrolling grid that puts as many columns as fit side by side.</summary>
     private static SimpleGridLayoutGroup CardGrid(Node menu)
     {
-        var view = UiFactory.Place(menu, "puzzles", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -GridTop),
-            new Vector2(-2 * (Theme.Margin - GridPadding), -(GridTop + FooterHeight)));
+        var gridTop = GridTopBelow(BannerHeight);
+        var view = UiFactory.Place(menu, "puzzles", Anchor.TopCentre, stretch: Axes.Both,
+            size: new Vector2(-2 * (Theme.Margin - GridPadding), -(gridTop + FooterHeight)), offset: new Vector2(0, -gridTop));
         view.AddComponent(new Image { Color = Color.Clear });
-        var content = UiFactory.Place(view, nameof(ARMenu.puzzlesParent), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, CardHeight));
+        var content = UiFactory.Place(view, nameof(ARMenu.puzzlesParent), Anchor.TopCentre, stretch: Axes.X, size: new Vector2(0, CardHeight));
         var grid = content.AddComponent(new SimpleGridLayoutGroup
         {
             padding = new RectOffset((int)GridPadding, (int)GridPadding, (int)GridPadding, (int)GridPadding),
@@ -144,13 +173,14 @@ public static class MenuScene
     /// <summary>A soft paper-coloured band over the bottom edge of a scrolling view, drawn above its content.</summary>
     private static void BottomFade(Node view)
     {
-        var fade = UiFactory.Place(view, "bottomFade", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, GridPadding));
+        var fade = UiFactory.Place(view, "bottomFade", Anchor.BottomCentre, stretch: Axes.X, size: new Vector2(0, GridPadding));
         fade.AddComponent(new RawImage { Texture = MenuIcons.PaperFade, RaycastTarget = false });
     }
 
     private static void VersionLabel(Node menu)
     {
-        var node = UiFactory.Place(menu, nameof(Shell.Version), new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Theme.Margin, 8), new Vector2(300, 24));
+        var node = UiFactory.Place(menu, nameof(Shell.Version), Anchor.BottomRight,
+            size: new Vector2(VersionWidth, VersionHeight), offset: new Vector2(-Theme.Margin, Theme.SpaceS));
         var label = UiFactory.Label(node, "", Theme.Body, Theme.SmallSize, Theme.Disabled, TextAnchor.MiddleRight);
         node.AddComponent(new Shell.Version { versionText = label });
     }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 using PuzzleAr.Shell;
 
 namespace PuzzleAr.Scenes;
@@ -10,11 +11,12 @@ public static class Scenes
     public const int Scan = 1;
     public const int GrowthPuzzle = 2;
 
-    /// <param name="settings">The user's settings; the menu scene's remote store client reads its record.</param>
+    /// <param name="settings">The user's settings: the menu scene's remote store client reads its record, the scan scenes the camera.</param>
     public static void Register(AppSettings settings)
     {
+        KeyRouter.RingColor = Theme.Ink;
         SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
-        SceneManager.Register(Scan, "scan", scene => ScanPlaceholderScene.Build(scene, "Scan"));
-        SceneManager.Register(GrowthPuzzle, "growth", scene => ScanPlaceholderScene.Build(scene, "Growth puzzle"));
+        SceneManager.Register(Scan, "scan", scene => ScanScene.Build(scene, settings.Camera));
+        SceneManager.Register(GrowthPuzzle, "growth", scene => GrowthScene.Build(scene, settings.Camera));
     }
 }

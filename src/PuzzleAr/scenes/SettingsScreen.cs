@@ -16,8 +16,36 @@ namespace PuzzleAr.Scenes;
 public static class SettingsScreen
 {
     private const float PanelWidth = 760;
+
+    /// <summary>Inside a panel, around its close button and its rows.</summary>
+    private const float PanelPadding = Theme.SpaceXL;
+
+    /// <summary>The rows begin under the close button's band.</summary>
+    private const float RowsTop = PanelPadding + Theme.IconButtonSize + PanelPadding;
+
     private const float RowHeight = 76;
+    private const float RowTextInset = 20;
+
+    /// <summary>The name and the size under it sit this much below the row's middle, which looks centred.</summary>
+    private const float RowTextDrop = 2;
+
+    private const float NameLineHeight = 32;
+    private const float SizeLineHeight = 24;
+
+    private const float LanguagePanelWidth = 640;
+    private const float LanguagePanelHeight = 340;
     private const float FlagSize = 120;
+    private const float FlagNameHeight = 36;
+    private const float FlagSpacing = 40;
+    private const float FlagRowBottom = 40;
+    private const float LanguageButtonWidth = FlagSize + 20;
+    private const float LanguageButtonHeight = FlagSize + Theme.SpaceS + FlagNameHeight;
+
+    private const float TitleTop = 28;
+    private const float TitleHeight = 44;
+
+    private const float ChosenRingGap = 5;
+    private const float ChosenRingWidth = 5;
 
     public static void Fill(SettingsCanvas settings, ARMenu menu)
     {
@@ -31,18 +59,20 @@ public static class SettingsScreen
     {
         var view = UiFactory.Fill(settings.Node, nameof(SettingsCanvas.settingsView));
         view.AddComponent(new Image { Color = Theme.Dim });
-        var panel = UiFactory.Place(view, "panel", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(PanelWidth, -2 * Theme.Margin));
+        view.AddComponent(new KeyPanel { Back = settings.HideSettings });
+        var panel = UiFactory.Place(view, "panel", Anchor.Centre, stretch: Axes.Y, size: new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = PanelWidth });
         Title(panel, "$settingsTitle");
-        MenuScene.IconButton(UiFactory.Place(panel, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-48, MenuScene.IconButtonSize)),
-            "closeButton", 0, MenuIcons.Close, Theme.Ink, settings.HideSettings);
+        CloseButton(panel, settings.HideSettings);
 
-        var list = UiFactory.Place(panel, "rows", Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(-48, -120));
+        var list = UiFactory.Place(panel, "rows", Anchor.TopCentre, stretch: Axes.Both,
+            size: new Vector2(-2 * PanelPadding, -(RowsTop + PanelPadding)), offset: new Vector2(0, -RowsTop));
         list.AddComponent(new Image { Color = Color.Clear });
-        var column = UiFactory.Place(list, nameof(SettingsCanvas.simpleVerticalLayoutGroup), new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var column = UiFactory.Place(list, nameof(SettingsCanvas.simpleVerticalLayoutGroup), Anchor.TopCentre, stretch: Axes.X);
         rows = column.AddComponent(new SimpleVerticalLayoutGroup
         {
-            spacing = 12,
+            spacing = Theme.SpaceM,
             childAlignment = TextAnchor.UpperCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeChildSize,
             heightSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
@@ -55,10 +85,13 @@ public static class SettingsScreen
     private static Node Row()
     {
         var row = new Node(nameof(PuzzleSettings));
-        row.RectTransform.SizeDelta = new Vector2(PanelWidth - 48, RowHeight);
+        row.RectTransform.SizeDelta = new Vector2(PanelWidth - 2 * PanelPadding, RowHeight);
         UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
-        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(20, -2), new Vector2(-40, 32));
-        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(20, -2), new Vector2(-40, 24));
+        var textAt = new Vector2(RowTextInset, -RowTextDrop);
+        var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), Anchor.CentreLeft, Anchor.BottomLeft, Axes.X,
+            size: new Vector2(-2 * RowTextInset, NameLineHeight), offset: textAt);
+        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), Anchor.CentreLeft, Anchor.TopLeft, Axes.X,
+            size: new Vector2(-2 * RowTextInset, SizeLineHeight), offset: textAt);
         row.AddComponent(new PuzzleSettings
         {
             puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft),
@@ -71,37 +104,54 @@ public static class SettingsScreen
     {
         var node = UiFactory.Fill(parent, nameof(LanguageSelect));
         node.AddComponent(new Image { Color = Theme.Dim });
-        var panel = UiFactory.Place(node, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640, 340));
+        var keys = node.AddComponent(new KeyPanel());
+        var panel = UiFactory.Place(node, "panel", Anchor.Centre, size: new Vector2(LanguagePanelWidth, LanguagePanelHeight));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
+        panel.AddComponent(new FitWidth { fullWidth = LanguagePanelWidth });
         Title(panel, "$languageTitle");
-        var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(0, FlagSize + 44));
+
+        var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), Anchor.BottomCentre,
+            size: new Vector2(0, LanguageButtonHeight), offset: new Vector2(0, FlagRowBottom));
         var row = group.AddComponent(new SimpleHorizontalLayoutGroup
         {
-            spacing = 40,
+            spacing = FlagSpacing,
             childAlignment = TextAnchor.MiddleCenter,
             widthSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
-        return node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        var select = node.AddComponent(new LanguageSelect { languageButton = LanguageButton, languageGroup = row });
+        select.closeButton = CloseButton(panel, select.Close);
+        keys.Back = select.Close;
+        return select;
     }
+
+    /// <summary>The round close button at the panel's upper right.</summary>
+    private static Button CloseButton(Node panel, Action onClick) =>
+        MenuScene.IconButton(UiFactory.Place(panel, "top", Anchor.TopCentre, stretch: Axes.X,
+                size: new Vector2(-2 * PanelPadding, Theme.IconButtonSize), offset: new Vector2(0, -PanelPadding)),
+            "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
 
     /// <summary>A large round flag with the language's name under it.</summary>
     private static Node LanguageButton()
     {
         var node = new Node("languageButton");
-        node.RectTransform.SizeDelta = new Vector2(FlagSize + 20, FlagSize + 44);
-        var flagNode = UiFactory.Place(node, "flag", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(FlagSize));
+        node.RectTransform.SizeDelta = new Vector2(LanguageButtonWidth, LanguageButtonHeight);
+        var flagNode = UiFactory.Place(node, "flag", Anchor.TopCentre, size: new Vector2(FlagSize));
         var flag = flagNode.AddComponent(new RawImage());
         flagNode.AddComponent(new CoverFit { image = flag });
         UiFactory.Fill(flagNode, "round").AddComponent(new Image { Sprite = MenuIcons.RoundCover, RaycastTarget = false });
+        var ring = UiFactory.Fill(flagNode, "chosenRing", -ChosenRingGap);
+        ring.AddComponent(new Image { Sprite = RoundedSprites.Outline(FlagSize / 2 + ChosenRingGap, ChosenRingWidth), Type = ImageType.Sliced, FillCenter = false, Color = Theme.Secondary, RaycastTarget = false });
         node.AddComponent(new Button { TargetGraphic = flag });
-        var name = UiFactory.Place(node, "name", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 36));
-        UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var name = UiFactory.Place(node, "name", Anchor.BottomCentre, stretch: Axes.X, size: new Vector2(0, FlagNameHeight));
+        var label = UiFactory.Label(name, "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        node.AddComponent(new ChosenLanguageMark { ring = ring, name = label });
         return node;
     }
 
     private static void Title(Node panel, string key)
     {
-        var node = UiFactory.Place(panel, "title", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(-64, 44));
+        var node = UiFactory.Place(panel, "title", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Theme.Space2XL, TitleHeight), offset: new Vector2(0, -TitleTop));
         UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
         node.AddComponent(new TextLocalization { localizationKey = key });
     }

@@ -26,11 +26,40 @@ public static class Theme
     public const float BodySize = 18;
     public const float SmallSize = 15;
 
-    public const float Margin = 32;
-    public const float Gap = 24;
+    // The spacing scale: every gap, inset and margin is one of these steps.
+    public const float SpaceXS = 4;
+    public const float SpaceS = 8;
+    public const float SpaceM = 12;
+    public const float SpaceL = 16;
+    public const float SpaceXL = 24;
+    public const float Space2XL = 32;
+    public const float Space3XL = 48;
+
+    /// <summary>Between the window's edge and the content.</summary>
+    public const float Margin = Space2XL;
+
+    /// <summary>Between the cards of a grid.</summary>
+    public const float Gap = SpaceXL;
+
+    /// <summary>The style guide's floors, in the window's own pixels: no text under 14, no target under 44.</summary>
+    public const float MinTextPixels = 14;
+    public const float MinTargetPixels = 44;
+
+    /// <summary>The smallest target on any screen: the update pill's height.</summary>
+    public const float SmallestTarget = 44;
+
+    /// <summary>The canvas scale below which the smallest text or target would break its floor.</summary>
+    public static readonly float ScaleFloor = MathF.Max(MinTextPixels / SmallSize, MinTargetPixels / SmallestTarget);
+
     public const float CardRadius = 16;
     public const float ButtonRadius = 12;
     public const float ButtonHeight = 48;
+
+    /// <summary>Round icon buttons (settings, close) are this wide and high.</summary>
+    public const float IconButtonSize = 48;
+
+    /// <summary>Around the glyph inside a round icon button.</summary>
+    public const float IconInset = 11;
 
     public static Font Heading => Font.QuicksandBold;
     public static Font Body => Font.LatoRegular;

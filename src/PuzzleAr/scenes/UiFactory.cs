@@ -10,29 +10,30 @@ public static class UiFactory
     public static Node Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var node = scene.AddRoot(new Node(name));
-        node.AddComponent(new Canvas { SortOrder = sortOrder });
+        node.AddComponent(new Canvas { SortOrder = sortOrder, MinScaleFactor = Theme.ScaleFloor });
         return node;
     }
 
-    /// <summary>A UI node placed by anchors, pivot, anchored position and size.</summary>
-    public static Node Place(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    /// <summary>
+    /// A UI node hung from its parent's <paramref name="anchor"/> by its own <paramref name="origin"/>
+    /// (the same point when not given) and moved by <paramref name="offset"/> (y up). Along a
+    /// <paramref name="stretch"/> axis it spans the parent and <paramref name="size"/> is added to the
+    /// parent's length there: −2 × m leaves m free on each side.
+    /// </summary>
+    public static Node Place(Node parent, string name, Anchor anchor, Anchor? origin = null, Axes stretch = Axes.None,
+        Vector2 size = default, Vector2 offset = default)
     {
         var node = new Node(name, parent);
         var rect = node.RectTransform;
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
+        rect.Place(anchor, origin ?? anchor, stretch);
+        rect.AnchoredPosition = offset;
         rect.SizeDelta = size;
         return node;
     }
 
     /// <summary>A node covering its parent, inset by <paramref name="inset"/> on every side.</summary>
-    public static Node Fill(Node parent, string name, float inset = 0)
-    {
-        var node = Place(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
-        return node;
-    }
+    public static Node Fill(Node parent, string name, float inset = 0) =>
+        Place(parent, name, Anchor.Centre, stretch: Axes.Both, size: new Vector2(-2 * inset));
 
     /// <summary>A rounded panel, with the soft card shadow when <paramref name="shadow"/> is set.</summary>
     public static Image Panel(Node node, Color color, float radius, bool shadow = false) =>

@@ -18,7 +18,7 @@ public static class ARWarningPanel
     private static readonly Color Backdrop = Theme.Ink.WithAlpha(0.45f);
     private const float CardWidth = 560;
     private const float CardHeight = 260;
-    private const float Padding = 32;
+    private const float Padding = Theme.Space2XL;
     private const float ConfirmHeight = 64;
 
     /// <summary>
@@ -31,16 +31,19 @@ public static class ARWarningPanel
         var root = UiFactory.Fill(parent, "ARWarning");
         root.SetActive(false);
         root.AddComponent(new Image { Color = Backdrop });
-        var card = UiFactory.Place(root, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(CardWidth, CardHeight));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        card.AddComponent(new FitWidth { fullWidth = CardWidth });
 
-        var text = UiFactory.Place(card, "warningText", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -Padding),
-            new Vector2(-2 * Padding, CardHeight - 3 * Padding - ConfirmHeight));
+        var text = UiFactory.Place(card, "warningText", Anchor.TopCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Padding, CardHeight - 3 * Padding - ConfirmHeight), offset: new Vector2(0, -Padding));
         UiFactory.Label(text, Message, Theme.Body, Theme.CardNameSize, Theme.Ink, TextAnchor.MiddleCenter);
 
         var warning = root.AddComponent(new ARWarning());
-        var confirm = UiFactory.Place(card, "okayButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Padding),
-            new Vector2(-2 * Padding, ConfirmHeight));
+        // A message with one answer: Escape and Enter both confirm it.
+        root.AddComponent(new KeyPanel { Back = warning.OnOkayClick, Submit = warning.OnOkayClick });
+        var confirm = UiFactory.Place(card, "okayButton", Anchor.BottomCentre, stretch: Axes.X,
+            size: new Vector2(-2 * Padding, ConfirmHeight), offset: new Vector2(0, Padding));
         UiFactory.Button(confirm, ConfirmLabel, Theme.Primary, Color.White, warning.OnOkayClick);
         confirm.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = Theme.CardNameSize;
         return warning;

@@ -18,6 +18,9 @@ public static class SplashOverlay
     private const string MakerName = "Quillfen";
 
     private const float MarkSize = 200;
+
+    /// <summary>The mark stands above the centre, with the name and the tagline under it.</summary>
+    private const float MarkRaise = 70;
     private const float SkipTime = 0.25f;
     private const float RevealTime = 0.4f;
 
@@ -29,16 +32,18 @@ public static class SplashOverlay
     {
         var overlay = UiFactory.Fill(canvasParent, "Splash");
         var paper = overlay.AddComponent(new Image { Color = Theme.Paper });
+        // Holds the keys while it shows, so they do not move a focus nobody can see yet.
+        overlay.AddComponent(new KeyPanel());
 
         var markStep = UiFactory.Fill(overlay, "markSplash");
-        var mark = UiFactory.Place(markStep, "mark", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 70), new Vector2(MarkSize));
+        var mark = UiFactory.Place(markStep, "mark", Anchor.Centre, size: new Vector2(MarkSize), offset: new Vector2(0, MarkRaise));
         var markImage = mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
-        var name = Line(markStep, "appName", -82, 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
-        var tagline = Line(markStep, "tagline", -130, 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
+        var name = Line(markStep, "appName", y: -82, height: 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
+        var tagline = Line(markStep, "tagline", y: -130, height: 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
 
         var makerStep = UiFactory.Fill(overlay, "makerSplash");
-        var madeBy = Line(makerStep, "madeBy", 30, 28, MakerLine, Theme.Body, Theme.BodySize, Theme.InkSecondary);
-        var maker = Line(makerStep, "makerName", -14, 56, MakerName, Theme.Heading, Theme.TitleSize * 1.2f, Theme.Ink);
+        var madeBy = Line(makerStep, "madeBy", y: 30, height: 28, MakerLine, Theme.Body, Theme.BodySize, Theme.InkSecondary);
+        var maker = Line(makerStep, "makerName", y: -14, height: 56, MakerName, Theme.Heading, Theme.TitleSize * 1.2f, Theme.Ink);
 
         var revealStep = UiFactory.Fill(overlay, "revealSplash");
 
@@ -75,7 +80,7 @@ public static class SplashOverlay
     /// <summary>A centred line of text whose middle stands <paramref name="y"/> above the centre.</summary>
     private static Text Line(Node parent, string name, float y, float height, string content, Font font, float size, Color color)
     {
-        var node = UiFactory.Place(parent, name, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(0, height));
+        var node = UiFactory.Place(parent, name, Anchor.Centre, stretch: Axes.X, size: new Vector2(0, height), offset: new Vector2(0, y));
         return UiFactory.Label(node, content, font, size, color, TextAnchor.MiddleCenter);
     }
 }

@@ -73,10 +73,10 @@ public sealed class DesktopInputTests : IDisposable
     // X keysyms of every Key: a new Key without one here fails, as it would lack a desktop key.
     private static readonly Dictionary<Key, uint> Keysyms = new()
     {
-        [Key.Escape] = 0xFF1B, [Key.Enter] = 0xFF0D, [Key.Space] = 0x20, [Key.Backspace] = 0xFF08, [Key.Tab] = 0xFF09,
+        [Key.Escape] = 0xFF1B, [Key.Enter] = 0xFF0D, [Key.Space] = 0x20, [Key.Backspace] = 0xFF08, [Key.Tab] = 0xFF09, [Key.Shift] = 0xFFE1,
         [Key.Left] = 0xFF51, [Key.Up] = 0xFF52, [Key.Right] = 0xFF53, [Key.Down] = 0xFF54,
         [Key.A] = 0x61, [Key.D] = 0x64, [Key.E] = 0x65, [Key.Q] = 0x71, [Key.S] = 0x73, [Key.W] = 0x77,
-        [Key.PageUp] = 0xFF55, [Key.PageDown] = 0xFF56, [Key.F1] = 0xFFBE, [Key.F2] = 0xFFBF, [Key.F3] = 0xFFC0, [Key.F12] = 0xFFC9,
+        [Key.PageUp] = 0xFF55, [Key.PageDown] = 0xFF56, [Key.F1] = 0xFFBE, [Key.F2] = 0xFFBF, [Key.F3] = 0xFFC0, [Key.F11] = 0xFFC8, [Key.F12] = 0xFFC9,
     };
 
     public static TheoryData<Key> AllKeys() => new(Enum.GetValues<Key>());

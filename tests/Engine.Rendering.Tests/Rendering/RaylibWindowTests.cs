@@ -93,6 +93,39 @@ public class RaylibWindowTests(WindowFixture fixture)
         Assert.DoesNotContain(Log.Lines(), l => l.Message.Contains("INFO"));
     }
 
+    [Fact]
+    public void AWindowOpensFittedToItsScreenAndFullScreenKeepsItsWindowedPlace()
+    {
+        using var small = XvfbDisplay.Start(800, 600);
+        try
+        {
+            fixture.Run(() => fixture.Window.Dispose());
+            small.UseForThisProcess();
+            var first = OpenSettled(new WindowPlacement(1280, 800), w => w.Width == 720 && w.Placement.X == 40);
+            Assert.Equal((720, 540, new WindowPlacement(720, 540, 40, 30)), first);
+
+            var full = OpenSettled(new WindowPlacement(700, 500, 10, 20, FullScreen: true), w => w.Width == 800);
+            Assert.Equal((800, 600, new WindowPlacement(700, 500, 10, 20, FullScreen: true)), full);
+        }
+        finally
+        {
+            Reopen(fixture.Display.Name);
+        }
+    }
+
+    /// <summary>Opens a window asking for <paramref name="asked"/>, draws until <paramref name="settled"/> (the X server has caught up), and closes it.</summary>
+    private (int Width, int Height, WindowPlacement Placement) OpenSettled(WindowPlacement asked, Func<RaylibWindow, bool> settled) => fixture.Run(() =>
+    {
+        using var window = RaylibWindow.Open(WindowFixture.Options with { Placement = asked, Resizable = true });
+        var empty = new DrawList();
+        for (var i = 0; i < 200 && !settled(window); i++)
+        {
+            window.Renderer.Render(empty, Color.Black);
+            Thread.Sleep(5);
+        }
+        return (window.Width, window.Height, window.Placement);
+    });
+
     private void Reopen(string display)
     {
         fixture.Run(() => fixture.Window.Dispose());

@@ -159,18 +159,17 @@ public sealed class TarInstallerTests : IDisposable
     }
 
     [Fact]
-    public void A_file_where_the_archive_has_a_folder_installs_nothing()
+    public void A_file_where_the_archive_has_a_folder_is_replaced_by_it()
     {
         temp.Write("content/animals", "a file in the way");
 
-        Assert.Throws<IOException>(() => installer.Install(new MemoryStream(Archives.Of(new Dictionary<string, string>
+        installer.Install(new MemoryStream(Archives.Of(new Dictionary<string, string>
         {
             ["aardvarks/version.txt"] = "1.0",
             ["animals/version.txt"] = "1.0",
-        }))));
+        })));
 
-        Assert.Equal(["content/animals"], temp.Files());
-        Assert.Equal("a file in the way", File.ReadAllText(Path.Combine(root, "animals")));
+        Assert.Equal(["content/aardvarks/version.txt", "content/animals/version.txt"], temp.Files());
     }
 
     [Fact]
@@ -180,12 +179,14 @@ public sealed class TarInstallerTests : IDisposable
         Directory.CreateDirectory(root);
         Directory.CreateSymbolicLink(Path.Combine(root, "animals"), elsewhere.Path);
 
-        Assert.Throws<IOException>(() => installer.Install(new MemoryStream(Archives.Of(new Dictionary<string, string>
+        installer.Install(new MemoryStream(Archives.Of(new Dictionary<string, string>
         {
             ["animals/version.txt"] = "1.0",
-        }))));
+        })));
 
         Assert.Empty(elsewhere.Files());
+        Assert.Null(new DirectoryInfo(Path.Combine(root, "animals")).LinkTarget);
+        Assert.Equal("1.0", File.ReadAllText(Path.Combine(root, "animals/version.txt")));
     }
 
     [Fact]

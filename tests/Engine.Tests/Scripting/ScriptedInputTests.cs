@@ -23,7 +23,8 @@ public class ScriptedInputTests : EngineTest
         Engine.Input.Input.Poll(script);
         var i = Engine.Input.Input.PointerPressed ? "down" : Engine.Input.Input.PointerReleased ? "up" : Engine.Input.Input.PointerHeld ? "held" : "-";
         seen.Add($"{Time.FrameCount}:{i}:{Engine.Input.Input.TouchCount}:{Engine.Input.Input.PointerPosition.X}" +
-                 (Engine.Input.Input.GetKeyDown(Key.Escape) ? ":esc" : ""));
+                 (Engine.Input.Input.GetKeyDown(Key.Escape) ? ":esc" : "") +
+                 (Engine.Input.Input.GetKey(Key.Shift) && Engine.Input.Input.GetKeyDown(Key.Tab) ? ":shift+tab" : ""));
     }
 
     private void Play(params string[] lines) =>
@@ -41,6 +42,14 @@ public class ScriptedInputTests : EngineTest
         Play("2 click root/button", "4 key Escape");
         RunFrames(5);
         Assert.Equal(["1:-:0:0", "2:down:1:100", "3:up:0:100", "4:-:0:100:esc", "5:-:0:100"], seen);
+    }
+
+    [Fact]
+    public void KeysJoinedByAPlusAreHeldTogetherForOneFrame()
+    {
+        Play("2 key Shift+Tab");
+        RunFrames(3);
+        Assert.Equal(["1:-:0:0", "2:-:0:0:shift+tab", "3:-:0:0"], seen);
     }
 
     [Fact]
@@ -64,11 +73,11 @@ public class ScriptedInputTests : EngineTest
     [Fact]
     public void StepsOnMissingOrInactiveNodesAndBadLinesAreLoggedAndSkipped()
     {
-        Play("1 click root/hidden", "1 click root/nothing", "x click root/button", "2 hop root/button", "3 key NoSuchKey", "# a comment");
+        Play("1 click root/hidden", "1 click root/nothing", "x click root/button", "2 hop root/button", "3 key NoSuchKey", "3 key Shift+Nope", "# a comment");
         RunFrames(4);
         Assert.All(seen, s => Assert.Contains(":-:", s));
         var errors = ErrorLines().ToList();
-        Assert.Equal(5, errors.Count);
+        Assert.Equal(6, errors.Count);
         Assert.Contains(errors, e => e.Contains("'root/hidden' skipped, the node is inactive"));
         Assert.Contains(errors, e => e.Contains("'root/nothing' skipped, the node is missing"));
     }

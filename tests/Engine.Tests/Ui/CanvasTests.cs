@@ -24,6 +24,22 @@ public class CanvasTests : UiTest
     }
 
     [Theory]
+    [InlineData(800, 600, 1f, 1f)] // would be 0.68: held at the floor, the canvas grows instead
+    [InlineData(1920, 1080, 1f, 1.42302f)] // above the floor the scaler goes on as before
+    [InlineData(1280, 800, 2f, 2f)] // a monitor that draws twice as large lifts the floor with it
+    [InlineData(2560, 1600, 2f, 2f)]
+    public void TheScalerNeverGoesBelowItsFloorTimesTheContentScale(int width, int height, float contentScale, float expected)
+    {
+        Screen.SetSize(width, height);
+        Screen.SetContentScale(contentScale);
+        var canvas = NewCanvas();
+        canvas.MinScaleFactor = 1f;
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        RunFrames(1);
+        Assert.Equal(width / expected, canvas.RectTransform.Size.X, 1);
+    }
+
+    [Theory]
     [InlineData(0f, 2f)]
     [InlineData(1f, 1f)]
     public void MatchingOnlyWidthOrOnlyHeightUsesThatRatio(float match, float expected)

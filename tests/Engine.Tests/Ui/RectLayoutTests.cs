@@ -65,6 +65,34 @@ public class RectLayoutTests : UiTest
         Assert.Equal(new Vector2(640, 400), UiQuery.ScreenCenter(card)!.Value);
     }
 
+    // Screen rectangles (y down) on the 1280 × 800 canvas of a node sized 100 × 50 (or, along a
+    // stretched axis, the canvas less 64), hung from the canvas's anchor by its own origin.
+    [Theory]
+    [InlineData(Anchor.TopLeft, Anchor.TopLeft, Axes.None, 0f, 0f, 100f, 50f)]
+    [InlineData(Anchor.TopCentre, Anchor.TopCentre, Axes.None, 590f, 0f, 100f, 50f)]
+    [InlineData(Anchor.TopRight, Anchor.TopRight, Axes.None, 1180f, 0f, 100f, 50f)]
+    [InlineData(Anchor.CentreLeft, Anchor.CentreLeft, Axes.None, 0f, 375f, 100f, 50f)]
+    [InlineData(Anchor.Centre, Anchor.Centre, Axes.None, 590f, 375f, 100f, 50f)]
+    [InlineData(Anchor.CentreRight, Anchor.CentreRight, Axes.None, 1180f, 375f, 100f, 50f)]
+    [InlineData(Anchor.BottomLeft, Anchor.BottomLeft, Axes.None, 0f, 750f, 100f, 50f)]
+    [InlineData(Anchor.BottomCentre, Anchor.BottomCentre, Axes.None, 590f, 750f, 100f, 50f)]
+    [InlineData(Anchor.BottomRight, Anchor.BottomRight, Axes.None, 1180f, 750f, 100f, 50f)]
+    [InlineData(Anchor.BottomRight, Anchor.TopLeft, Axes.None, 1280f, 800f, 100f, 50f)]
+    [InlineData(Anchor.Centre, Anchor.CentreRight, Axes.None, 540f, 375f, 100f, 50f)]
+    [InlineData(Anchor.TopCentre, Anchor.TopCentre, Axes.X, 32f, 0f, 1216f, 50f)]
+    [InlineData(Anchor.BottomLeft, Anchor.BottomLeft, Axes.X, 0f, 750f, 1216f, 50f)]
+    [InlineData(Anchor.Centre, Anchor.Centre, Axes.Y, 590f, 32f, 100f, 736f)]
+    [InlineData(Anchor.TopCentre, Anchor.TopCentre, Axes.Both, 32f, 0f, 1216f, 736f)]
+    [InlineData(Anchor.Centre, Anchor.Centre, Axes.Both, 32f, 32f, 1216f, 736f)]
+    public void APlacedNodeHangsFromItsAnchorByItsOrigin(Anchor anchor, Anchor origin, Axes stretch, float x, float y, float width, float height)
+    {
+        var canvas = NewCanvas();
+        var node = new Node("placed", canvas.Node);
+        node.RectTransform.Place(anchor, origin, stretch);
+        node.RectTransform.SizeDelta = new Vector2(stretch.HasFlag(Axes.X) ? -64 : 100, stretch.HasFlag(Axes.Y) ? -64 : 50);
+        Assert.Equal(new Rect(x, y, width, height), UiQuery.ScreenRect(node));
+    }
+
     [Fact]
     public void NodesOutsideACanvasHaveNoScreenRectangle()
     {

@@ -25,6 +25,7 @@ public abstract class UiTest : EngineTest
     {
         Input.Input.Poll(Pointer);
         EventSystem.Process();
+        KeyRouter.Process();
     }
 
     protected override void Draw() => painter.Paint(Drawn);
@@ -35,6 +36,7 @@ public abstract class UiTest : EngineTest
         EventSystem.Reset();
         Input.Input.Reset();
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        Screen.SetContentScale(1f);
     }
 
     protected static Canvas NewCanvas(string name = "canvas", int sortOrder = 0)
@@ -78,6 +80,13 @@ public abstract class UiTest : EngineTest
     {
         Pointer.Held = false;
         RunFrames(1);
+    }
+
+    /// <summary>Presses <paramref name="keys"/> together for one frame, then lets go for a frame.</summary>
+    protected void Tap(params Key[] keys)
+    {
+        Pointer.Keys.UnionWith(keys);
+        RunFrames(2);
     }
 
     protected void Click(Vector2 screen)

@@ -23,6 +23,39 @@ internal static class TestClips
     public static string Make(Codec codec, int frames, int fps = 30, int width = 64, int height = 48, int tint = 128) =>
         Made.GetOrAdd($"{codec}-{frames}-{fps}-{width}x{height}-{tint}", key => Encode(key, codec, frames, fps, width, height, tint));
 
+    /// <summary>
+    /// A clip as <see cref="Make"/> makes it, with an AAC sound track (48 kHz stereo) of
+    /// <paramref name="soundSeconds"/> (the picture's length when not given): silence with a
+    /// 1 kHz beep of 50 ms at the start of every second, as <see cref="BeepOnsets"/> finds them.
+    /// </summary>
+    public static string MakeWithSound(Codec codec, int frames, int fps = 30, double? soundSeconds = null)
+    {
+        var seconds = soundSeconds ?? frames / (double)fps;
+        return Made.GetOrAdd($"{codec}-{frames}-{fps}-beeps-{seconds:0.###}", key =>
+        {
+            var path = Path.Combine(Folder, key + ".mp4");
+            var picture = Make(codec, frames, fps);
+            const string beep = @"if(lt(mod(t\,1)\,0.05)\,0.5*sin(2*PI*1000*t)\,0)";
+            var beeps = $"aevalsrc='{beep}|{beep}':s=48000:d={seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            Ffmpeg.Run($"-v error -y -i \"{picture}\" -f lavfi -i \"{beeps}\" -map 0:v -map 1:a -c:v copy -c:a aac -b:a 128k \"{path}\"");
+            return path;
+        });
+    }
+
+    /// <summary>Where beeps begin in interleaved stereo samples: frame numbers of loud samples after at least 0.2 s of quiet.</summary>
+    public static List<long> BeepOnsets(IReadOnlyList<short> samples, int sampleRate = 48_000)
+    {
+        var onsets = new List<long>();
+        var quietSince = -sampleRate;
+        for (var frame = 0; frame < samples.Count / 2; frame++)
+        {
+            if (Math.Abs((int)samples[frame * 2]) < 2_000) continue;
+            if (frame - quietSince > sampleRate / 5) onsets.Add(frame);
+            quietSince = frame;
+        }
+        return onsets;
+    }
+
     /// <summary>This run's scratch folder for clips and other test files.</summary>
     public static string Folder => Directory.CreateDirectory(FolderPath).FullName;
 

@@ -27,7 +27,8 @@ public sealed class MenuLayoutTests : MenuTest
         Screen.SetSize(900, 800);
         RunFrames(2);
 
-        Assert.Equal([3, 3, 1], CardsPerRow());
+        // The canvas keeps its scale floor of 1 there, so the row of three no longer fits and the grid reflows to two.
+        Assert.Equal([2, 2, 2, 1], CardsPerRow());
         Assert.All(Cards, card => Assert.True(card.Node.ActiveInHierarchy));
     }
 }

@@ -60,7 +60,7 @@ public sealed class MenuStartTests : MenuTest
         var built = Time.FrameCount;
 
         Assert.True(Menu.FirstBoot);
-        Assert.Equal(bucketReachable ? "1.0" : "09", File.ReadAllText(Data + "/menu-version.txt"));
+        Assert.Equal(bucketReachable ? "1.0" : "0.9", File.ReadAllText(Data + "/menu-version.txt"));
         Assert.All(Cards, card => Assert.True(card.downloadView.ActiveSelf && !card.playView.ActiveSelf && card.thumbnail.Greyscale));
         Assert.Equal(["Dieren", "Tuin"], Cards.Select(card => card.cardNameText.Content));
         Assert.Equal(2, Menu.settingsCanvas.SpawnedPuzzleSettings.Count);

@@ -80,11 +80,24 @@ public abstract class MenuTest : AsyncEngineTest
     }
 
     /// <summary>Loads the menu scene and runs frames until the catalogue has been read into <paramref name="cards"/> cards.</summary>
-    protected void StartMenu(int cards)
+    protected void StartMenu(int cards) => StartMenu(cards, untilSynced: false);
+
+    /// <summary>
+    /// Loads the menu scene from <paramref name="store"/> (the bucket folder when not given) and runs frames
+    /// until it shows <paramref name="cards"/> cards and, with <paramref name="untilSynced"/>, until its menu sync has ended.
+    /// </summary>
+    protected void StartMenu(int cards, bool untilSynced, AWSScriptable? store = null) =>
+        StartMenu(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), untilSynced,
+            $"{cards} cards", store);
+
+    /// <summary>Loads the menu scene and runs frames until <paramref name="shown"/> holds (and the sync has ended, with <paramref name="untilSynced"/>).</summary>
+    protected void StartMenu(Func<bool> shown, bool untilSynced, string what, AWSScriptable? store = null)
     {
-        Scenes.Scenes.Register(new AppSettings { RemoteStore = new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
+        Scenes.Scenes.Register(new AppSettings { RemoteStore = store ?? new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
         SceneManager.LoadSceneNow(Scenes.Scenes.Menu);
-        RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), what: $"{cards} cards");
+        var synced = false;
+        AWSClient.Instance!.MenuSyncEnded += _ => synced = true;
+        RunFramesUntil(() => shown() && (synced || !untilSynced), what: what + (untilSynced ? " and the end of the menu sync" : ""));
     }
 
     protected void RunFramesUntilThumbnailsLoaded() =>

@@ -42,7 +42,7 @@ public sealed class AWSClientTests : AsyncEngineTest
     }
 
     private static byte[] MenuArchive(string catalogue) =>
-        Archives.Of(new Dictionary<string, string> { ["menu/puzzles.csv"] = catalogue, ["menu/lang.csv"] = "nl" });
+        Archives.Of(new Dictionary<string, string> { ["menu/puzzles.csv"] = catalogue, ["menu/lang.csv"] = "nl", ["menu/lang-dict.csv"] = "$title|Titel" });
 
     private string MenuVersion => File.ReadAllText(Path.Combine(data, "menu-version.txt"));
 
@@ -52,15 +52,20 @@ public sealed class AWSClientTests : AsyncEngineTest
     {
         temp.Write("data/menu-version.txt", version);
         temp.Write("data/menu/puzzles.csv", catalogue);
+        temp.Write("data/menu/lang.csv", "nl");
+        temp.Write("data/menu/lang-dict.csv", "$title|Titel");
     }
 
     private AWSClient Client(string kind, bool reachable = true) => AWSClient.Create(remote.Record(kind, reachable));
 
+    /// <summary>Runs the menu sync to its end; the menu was shown exactly once.</summary>
     private void InitializeMenu(AWSClient client)
     {
         var calls = 0;
+        var ended = false;
+        client.MenuSyncEnded += _ => ended = true;
         client.InitializeMenu(() => calls++);
-        RunFramesUntil(() => calls > 0, what: "loadDone");
+        RunFramesUntil(() => ended, what: "the end of the menu sync");
         RunFrames(3);
         Assert.Equal(1, calls);
     }
@@ -82,7 +87,7 @@ public sealed class AWSClientTests : AsyncEngineTest
     {
         InitializeMenu(Client(kind, reachable: false));
 
-        Assert.Equal("10", MenuVersion);
+        Assert.Equal("1.0", MenuVersion);
         Assert.Equal("built-in", Catalogue);
         Assert.NotEmpty(ErrorLines());
     }
@@ -160,7 +165,7 @@ public sealed class AWSClientTests : AsyncEngineTest
 
         InitializeMenu(Client(kind));
 
-        Assert.Equal("10", MenuVersion);
+        Assert.Equal("1.0", MenuVersion);
         Assert.Equal("built-in", Catalogue);
     }
 
@@ -179,7 +184,7 @@ public sealed class AWSClientTests : AsyncEngineTest
 
         Assert.False(Downloaded());
         Assert.True(IsMenuUpdated(client));
-        Assert.Equal(menuInstalled ? ("1.2", "installed") : ("10", "built-in"), (MenuVersion, Catalogue));
+        Assert.Equal(menuInstalled ? ("1.2", "installed") : ("1.0", "built-in"), (MenuVersion, Catalogue));
     }
 
     [Theory]

@@ -91,6 +91,24 @@ public sealed class LanguageSelectTests : AsyncEngineTest
         Assert.Equal(1, closed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opened_with_a_close_callback_the_panel_waits_for_a_choice_and_hides_its_close_button(bool withCallback)
+    {
+        var close = new Node("closeButton", panel.Node).AddComponent<Button>();
+        panel.closeButton = close;
+        var closed = 0;
+        if (withCallback) panel.ShowSettings(() => closed++);
+        else panel.ShowSettings();
+
+        Assert.Equal(withCallback, panel.ChoiceRequired);
+        Assert.Equal(!withCallback, close.Node.ActiveSelf);
+        panel.Close();
+        Assert.Equal(withCallback, panel.Node.ActiveSelf);
+        Assert.Equal(0, closed);
+    }
+
     [Fact]
     public void A_later_close_callback_replaces_the_earlier_one()
     {

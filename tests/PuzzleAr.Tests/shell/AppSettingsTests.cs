@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Device;
+using Engine.Hosting;
 using PuzzleAr.Delivery;
 using PuzzleAr.Shell;
 using TestSupport;
@@ -87,6 +88,24 @@ public sealed class AppSettingsTests : AsyncEngineTest
     }
 
     [Theory]
+    [InlineData(null, null, false)]      // not in the file: the window chooses
+    [InlineData("auto", null, false)]
+    [InlineData("off", 0, false)]
+    [InlineData("2", 2, false)]
+    [InlineData(" 4 ", 4, false)]
+    [InlineData("8", null, true)]        // not offered: logged, and the window chooses
+    [InlineData("on", null, true)]
+    public void The_window_msaa_setting_gives_samples_per_pixel(string? value, int? samples, bool logged)
+    {
+        temp.Write("config/settings.json", value == null ? """{ "window": { } }""" : $$"""{ "window": { "msaa": "{{value}}" } }""");
+
+        var settings = AppSettings.Load(path);
+
+        Assert.Equal(samples, settings.Window.MsaaSamples());
+        Assert.Equal(logged, ErrorLines().Any(line => line.Contains("msaa")));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]
     [InlineData("{ \"window\": \"wide\" }")]
@@ -99,6 +118,30 @@ public sealed class AppSettingsTests : AsyncEngineTest
         Assert.Equal("folder", settings.RemoteStore.kind);
         Assert.Single(ErrorLines(), l => l.StartsWith("Settings file " + path));
         Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Keeping_the_window_changes_only_the_window_in_the_file()
+    {
+        temp.Write("config/settings.json", """{ "camera": "virtual", "unlockCode": "1234", "window": { "width": 800, "height": 600 } }""");
+
+        AppSettings.KeepWindow(path, new WindowPlacement(700, 500, 10, 20, FullScreen: true));
+
+        var settings = AppSettings.Load(path);
+        Assert.Equal(new WindowPlacement(700, 500, 10, 20, FullScreen: true), settings.Window.Placement);
+        Assert.Equal(("virtual", "1234"), (settings.Camera, settings.UnlockCode));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_parse_keeps_no_window_and_stays_as_the_user_left_it()
+    {
+        temp.Write("config/settings.json", "{ not json");
+
+        AppSettings.KeepWindow(path, new WindowPlacement(700, 500, 10, 20));
+
+        Assert.Equal("{ not json", File.ReadAllText(path));
+        Assert.NotNull(AppSettings.Load(path).Problem);
     }
 
     [Fact]
@@ -135,5 +178,53 @@ public sealed class AppSettingsTests : AsyncEngineTest
         Assert.NotEmpty(ErrorLines());
         Assert.DoesNotContain(Log.Lines(), l => l.Message.Contains(Secret));
         Assert.DoesNotContain(Secret, settings.RemoteStore.ToString());
+    }
+
+    [Theory]
+    [InlineData("connectivityProbeUrl")]
+    [InlineData("reachability")]
+    [InlineData("remoteStore.serviceUrl")]
+    [InlineData("remoteStore.accesKeyID")]
+    [InlineData("remoteStore.bucketName")]
+    public void A_text_setting_written_as_null_gets_its_default_and_one_line_naming_it(string name)
+    {
+        var json = JsonNode.Parse("""{ "remoteStore": { "kind": "s3", "serviceUrl": "http://127.0.0.1:9", "accesKeyID": "AKIDEXAMPLE", "accessKeySecret": "s", "bucketName": "b" }, "reachability": "lan" }""")!;
+        var parts = name.Split('.');
+        (parts.Length == 1 ? json : json[parts[0]]!)[parts[^1]] = null;
+        temp.Write("config/settings.json", json.ToJsonString());
+
+        var settings = AppSettings.Load();
+
+        Assert.Single(ErrorLines(), line => line.Contains($"'{name}' is null"));
+        var store = settings.RemoteStore;
+        Assert.All(new[] { settings.ConnectivityProbeUrl, settings.Reachability, store.serviceUrl, store.accesKeyID, store.bucketName }, Assert.NotNull);
+        if (name != "remoteStore.accesKeyID") using ((IDisposable)store.CreateStore()) { }
+    }
+
+    [Theory]
+    [InlineData("AKIDEXAMPLE", "", "'accesKeyID' without 'accessKeySecret'")]
+    [InlineData("", "s", "'accessKeySecret' without 'accesKeyID'")]
+    public void Half_a_pair_of_credentials_is_named_instead_of_failing_with_a_bare_null_message(string keyId, string secret, string named)
+    {
+        var store = new AWSScriptable { kind = AWSScriptable.S3Kind, accesKeyID = keyId, accessKeySecret = secret, serviceUrl = "http://127.0.0.1:9" };
+
+        var error = Assert.Throws<InvalidOperationException>(() => store.CreateStore());
+
+        Assert.Contains(named, error.Message);
+        Assert.DoesNotContain("AKIDEXAMPLE", error.Message);
+    }
+
+    [Theory]
+    [InlineData("wifi", true)]
+    [InlineData("LAN", false)]
+    [InlineData("auto", false)]
+    [InlineData("none", false)]
+    public void An_unknown_reachability_is_named_in_one_line(string reachability, bool unknown)
+    {
+        temp.Write("config/settings.json", $$"""{ "reachability": "{{reachability}}" }""");
+
+        AppSettings.Load();
+
+        Assert.Equal(unknown ? 1 : 0, ErrorLines().Count(line => line.Contains($"'reachability' is '{reachability}'")));
     }
 }

@@ -54,8 +54,7 @@ public class ProgramRemoteStoreTests(MotoServer moto) : EngineTest
     public void AnUnreachableEndpointInstallsTheBuiltInCopy()
     {
         Assert.Equal(0, Run(Settings("http://127.0.0.1:9", "none")));
-        var builtInVersion = File.ReadAllText(folder["assets/menu-version.txt"]).Trim().Replace(".", "");
-        Assert.Equal(builtInVersion, File.ReadAllText(folder["root/menu-version.txt"]));
+        Assert.Equal(File.ReadAllText(folder["assets/menu-version.txt"]), File.ReadAllText(folder["root/menu-version.txt"]));
         Assert.True(File.Exists(folder["root/menu/puzzles.csv"]));
     }
 }

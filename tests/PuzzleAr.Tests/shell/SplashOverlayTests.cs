@@ -20,7 +20,7 @@ public class SplashOverlayTests : ShellTest
         SceneManager.Register(MenuScene, "menu", scene =>
         {
             var canvas = UiFactory.Canvas(scene, "Canvas");
-            var button = UiFactory.Place(canvas, "menuButton", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300, 80));
+            var button = UiFactory.Place(canvas, "menuButton", Anchor.Centre, size: new Vector2(300, 80));
             UiFactory.Button(button, "Play", Theme.Secondary, Color.White, () => menuClicks++);
             SplashOverlay.Build(canvas);
         });

@@ -20,7 +20,7 @@ public sealed class WindowFixture : IDisposable
 
     public static readonly WindowOptions Options = new()
     {
-        Title = "PuzzleAr window test", Width = Width, Height = Height, TargetFps = 0, VSync = false, Resizable = false,
+        Title = "PuzzleAr window test", Placement = new(Width, Height), TargetFps = 0, VSync = false, Resizable = false,
     };
 
     private readonly BlockingCollection<Action> work = new();
