@@ -10,6 +10,7 @@ namespace Bench;
 /// <summary>
 /// One frame of a 1,000-node UI without a GPU: 100 tilted cards, each a sliced panel with a shadow,
 /// a thumbnail, a label, a button with its label and four small badges, inside a scrolling list.
+/// Without culling every card is walked and drawn; with it only those in the view.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
@@ -18,6 +19,10 @@ public class UiFrameBenchmark
     private readonly CanvasPainter painter = new();
     private GameLoop loop = null!;
     private Vector2 probe;
+
+    /// <summary>Cards carry <see cref="CullBounds"/>, so those outside the view are skipped.</summary>
+    [Params(false, true)]
+    public bool Culled { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -57,9 +62,10 @@ public class UiFrameBenchmark
     [Benchmark]
     public void Frame() => loop.RunFrame();
 
-    private static void AddCard(Node parent, int index)
+    private void AddCard(Node parent, int index)
     {
         var card = Child(parent, $"card{index}", 0, 0, 260, 280);
+        if (Culled) card.AddComponent(new CullBounds { Margin = 24 });
         card.LocalAngleZ = (index % 5 - 2) * 1.2f;
         var panel = card.AddComponent<Image>();
         panel.Sprite = RoundedSprites.Rounded(16);

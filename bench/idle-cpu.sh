@@ -7,30 +7,27 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-60}
 dotnet build src/PuzzleAr -c Release -v q -nologo >/dev/null
-app=src/PuzzleAr/bin/Release/net10.0/puzzlear
+app=$PWD/src/PuzzleAr/bin/Release/net10.0/puzzlear
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+display=:$((RANDOM % 20000 + 10000))
+Xvfb "$display" -screen 0 1280x800x24 -nolisten tcp -noreset >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+sleep 1
 
 # CPU ticks (user + system) the app spends over the measured window, after ten seconds to start.
 measure() {
     local name=$1; shift
     mkdir -p "$work/$name"
-    XDG_DATA_HOME="$work/$name/data" XDG_CONFIG_HOME="$work/$name/config" \
-        xvfb-run -a -s "-screen 0 1280x800x24" "$app" "$@" >"$work/$name/log" 2>&1 &
-    local runner=$!
-    local pid=""
-    for _ in $(seq 100); do
-        pid=$(pgrep -n -f "^$app" || true)
-        [ -n "$pid" ] && break
-        sleep 0.1
-    done
+    DISPLAY=$display XDG_DATA_HOME="$work/$name/data" XDG_CONFIG_HOME="$work/$name/config" "$app" "$@" >"$work/$name/log" 2>&1 &
+    local pid=$!
     sleep 10
     local start end
     start=$(awk '{print $14 + $15}' "/proc/$pid/stat")
     sleep "$seconds"
     end=$(awk '{print $14 + $15}' "/proc/$pid/stat")
-    kill "$pid" 2>/dev/null || true
-    wait "$runner" 2>/dev/null || true
+    kill "$pid"
+    wait "$pid" 2>/dev/null || true
     echo $(( end - start ))
 }
 

@@ -30,13 +30,22 @@ public static class Program
         DevicePaths.AppFolderName = "puzzlear";
         if (options.ContentRoot != null) DevicePaths.ContentRoot = options.ContentRoot;
         if (options.AssetsFolder != null) DevicePaths.AssetsFolder = options.AssetsFolder;
-        var cleared = OwnNames.ClearWrongKinds();
-        Log.SetFile(options.LogFile ?? OwnNames.LogFilePath);
+        Notices.Clear();
+        var unwritable = FolderAccess.WhyNotWritable(DevicePaths.ContentRoot);
+        var cleared = unwritable == null ? OwnNames.ClearWrongKinds() : [];
+        // No log file in a content root that takes no files; the console and the notice say why.
+        Log.SetFile(options.LogFile ?? (unwritable == null ? OwnNames.LogFilePath : null));
         Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
         foreach (var line in cleared) Log.Write(line);
+        if (unwritable != null)
+        {
+            Log.Error($"The content root {DevicePaths.ContentRoot} cannot be written ({unwritable}); nothing can be installed.");
+            Notices.Raise(Notice.ContentRoot(DevicePaths.ContentRoot));
+        }
 
         var settingsPath = options.SettingsFile ?? AppSettings.DefaultPath;
         var settings = AppSettings.Load(settingsPath);
+        if (settings.Problem != null) Notices.Raise(Notice.Settings(settingsPath));
         if (options.Camera != null) settings.Camera = options.Camera; // for this run only, not saved
         QHelper.ConnectivityProbeUrl = settings.ConnectivityProbeUrl;
         // Headless runs stay silent, so that clips keep game time and a run repeats exactly.

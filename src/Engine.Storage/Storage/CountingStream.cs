@@ -6,16 +6,13 @@ namespace Engine.Storage;
 /// a cut-off transfer must never look like a whole object.
 /// Disposing it also disposes <paramref name="owner"/> (the response the inner stream belongs to).
 /// </summary>
-public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisposable? owner = null) : Stream
+public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisposable? owner = null) : ReadOnlyForwardStream
 {
     private long bytesRead;
 
     /// <summary>Bytes read so far; safe to read from any thread.</summary>
     public long BytesRead => Interlocked.Read(ref bytesRead);
 
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
     public override long Length => expectedLength;
 
     public override long Position
@@ -42,11 +39,6 @@ public sealed class CountingStream(Stream inner, long expectedLength = -1, IDisp
             throw new EndOfStreamException($"Transfer ended after {total} of {expectedLength} bytes.");
         return read;
     }
-
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
     protected override void Dispose(bool disposing)
     {

@@ -6,20 +6,9 @@ namespace Engine.Storage;
 /// A response body that gives up with a <see cref="TimeoutException"/> when no byte arrives for
 /// <paramref name="idle"/>: a transfer that has stalled ends, one that is slow but moving goes on.
 /// </summary>
-internal sealed class IdleTimeoutStream(Stream inner, TimeSpan idle, string what) : Stream
+internal sealed class IdleTimeoutStream(Stream inner, TimeSpan idle, string what) : ReadOnlyForwardStream
 {
     private CancellationTokenSource silence = new();
-
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-
-    public override long Position
-    {
-        get => throw new NotSupportedException();
-        set => throw new NotSupportedException();
-    }
 
     public override int Read(byte[] buffer, int offset, int count) =>
         ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
@@ -60,11 +49,6 @@ internal sealed class IdleTimeoutStream(Stream inner, TimeSpan idle, string what
             throw new TimeoutException($"{what}: nothing arrived for {idle.TotalSeconds:0.#} s; the transfer was given up.", e);
         }
     }
-
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
     protected override void Dispose(bool disposing)
     {

@@ -38,7 +38,7 @@ public sealed class S3ObjectStore : IObjectStore, IDisposable
     {
         var response = await Answer(key, token => client.GetObjectAsync(new GetObjectRequest { BucketName = bucket, Key = key }, token), cancellation)
             .ConfigureAwait(false);
-        var body = new IdleTimeoutStream(response.ResponseStream, idle, $"Object '{key}' of bucket '{bucket}'");
+        var body = new IdleTimeoutStream(response.ResponseStream, idle, Name(key));
         return new StoredObject(key, body, response.Headers.ContentLength, response);
     }
 
@@ -60,9 +60,21 @@ public sealed class S3ObjectStore : IObjectStore, IDisposable
         }
         catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
         {
-            throw new TimeoutException($"Object '{key}' of bucket '{bucket}': no answer for {idle.TotalSeconds:0.#} s; the request was given up.", e);
+            throw new TimeoutException($"{Name(key)}: no answer for {idle.TotalSeconds:0.#} s; the request was given up.", e);
+        }
+        catch (AmazonServiceException e)
+        {
+            // The bare message ("The specified key does not exist.") names neither the object nor the status.
+            var status = e.StatusCode == 0 ? "" : $"{(int)e.StatusCode} ";
+            throw new ObjectStoreException($"{Name(key)}: {status}{e.ErrorCode ?? e.GetType().Name}: {e.Message}", e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new ObjectStoreException($"{Name(key)} cannot be reached: {e.Message}", e);
         }
     }
+
+    private string Name(string key) => $"Object '{key}' of bucket '{bucket}'";
 
     public void Dispose() => client.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Engine.Storage;
 /// entry's data. The tar reader itself takes a zero block, or a header with an empty checksum, for the
 /// end and ignores checksums, so a damaged archive would otherwise read as a shorter, complete one.
 /// </summary>
-internal sealed class TarStructureCheck(Stream inner) : Stream
+internal sealed class TarStructureCheck(Stream inner) : ReadOnlyForwardStream
 {
     private const int Block = 512;
     private const int ChecksumAt = 148;
@@ -32,17 +32,6 @@ internal sealed class TarStructureCheck(Stream inner) : Stream
     private long? nextSize;
     private long zerosAfterEnd;
     private bool reachedEnd;
-
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-
-    public override long Position
-    {
-        get => position;
-        set => throw new NotSupportedException();
-    }
 
     /// <summary>Reads what is left of the stream and throws unless the archive ended completely.</summary>
     public void Finish()
@@ -195,9 +184,4 @@ internal sealed class TarStructureCheck(Stream inner) : Stream
         }
         return size;
     }
-
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

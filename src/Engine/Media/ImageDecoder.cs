@@ -26,6 +26,21 @@ public static class ImageDecoder
         return new Texture(image.Width, image.Height, image.Data, name);
     }
 
+    /// <summary>
+    /// A picture of a complete PNG or JPEG file whose pixels are decoded from the file only when first
+    /// wanted; the bytes are the file's, read now to check it and learn the picture's size.
+    /// </summary>
+    /// <exception cref="ImageDecodeException">The bytes are not a complete PNG or JPEG image.</exception>
+    public static Texture DecodeLater(byte[] data, string path, string name = "")
+    {
+        CheckComplete(data, name);
+        ImageInfo? info;
+        try { info = ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        catch (Exception e) { throw new ImageDecodeException($"Cannot read the size of image '{name}': {e.Message}", e); }
+        if (info is not { Width: > 0, Height: > 0 } size) throw new ImageDecodeException($"Cannot read the size of image '{name}'.");
+        return Texture.OfFile(path, size.Width, size.Height, name);
+    }
+
     public static bool TryDecode(ReadOnlySpan<byte> data, out Texture texture, string name = "")
     {
         try

@@ -3,13 +3,14 @@ namespace Engine.Media;
 /// <summary>
 /// An image held as CPU pixels (RGBA, 8 bits each, top row first). The renderer uploads it to the
 /// GPU when it is first drawn and again after <see cref="Apply"/>; <see cref="Release"/> frees the GPU copy.
-/// A picture read from a file (<see cref="SourcePath"/>) gives up its CPU pixels once they are on the
-/// GPU and reads them again from the file when they are wanted, so a long list of pictures costs
-/// GPU memory only.
+/// A picture of a file (<see cref="SourcePath"/>) is decoded when its pixels are first wanted (or
+/// <see cref="Prefetch"/>ed), gives them up once they are on the GPU and reads them again from the
+/// file when they are wanted again, so a long list of pictures costs memory only for those in view.
 /// </summary>
 public sealed class Texture
 {
     private byte[]? pixels;
+    private bool prefetching;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -21,6 +22,18 @@ public sealed class Texture
         pixels = rgba ?? new byte[width * height * 4];
         Name = name;
     }
+
+    private Texture(string path, int width, int height, string name)
+    {
+        Width = width;
+        Height = height;
+        SourcePath = path;
+        Name = name;
+    }
+
+    /// <summary>A picture of the PNG or JPEG file at <paramref name="path"/>, of known size, decoded when its pixels are first wanted.</summary>
+    public static Texture OfFile(string path, int width, int height, string name = "") =>
+        width > 0 && height > 0 ? new Texture(path, width, height, name) : throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}×{height}.");
 
     public int Width { get; private set; }
 
@@ -86,22 +99,49 @@ public sealed class Texture
         if (SourcePath != null) pixels = null;
     }
 
+    /// <summary>
+    /// Starts decoding the file's pixels on a worker when they are not in memory, so that they are
+    /// there when the picture is first drawn. UI thread only.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (pixels != null || prefetching || SourcePath is not { } path) return;
+        prefetching = true;
+        var (width, height) = (Width, Height);
+        Core.BackgroundWork.Track(Task.Run(() =>
+        {
+            var read = TryRead(path, width, height, out _);
+            Core.MainThread.Post(() =>
+            {
+                prefetching = false;
+                if (pixels == null && read != null && SourcePath == path) pixels = read;
+            });
+        }));
+    }
+
     /// <summary>The file's pixels; white where the file no longer gives a picture of this size (logged).</summary>
     private byte[] Reread()
     {
-        try
-        {
-            var again = ImageDecoder.Decode(File.ReadAllBytes(SourcePath!), SourcePath!);
-            if (again.Width == Width && again.Height == Height) return again.Pixels;
-            Core.Log.Error($"The picture '{SourcePath}' changed size since it was read; it shows blank.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
-        {
-            Core.Log.Error($"The picture '{SourcePath}' cannot be read again: {e.Message}; it shows blank.");
-        }
+        if (TryRead(SourcePath!, Width, Height, out var error) is { } read) return read;
+        Core.Log.Error($"The picture '{SourcePath}' cannot be read: {error}; it shows blank.");
         var white = new byte[Width * Height * 4];
         Array.Fill(white, (byte)255);
         return white;
+    }
+
+    private static byte[]? TryRead(string path, int width, int height, out string error)
+    {
+        try
+        {
+            var decoded = ImageDecoder.Decode(File.ReadAllBytes(path), path);
+            error = decoded.Width == width && decoded.Height == height ? "" : "it changed size since it was first read";
+            return error.Length == 0 ? decoded.Pixels : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ImageDecodeException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     public override string ToString() => $"Texture '{Name}' {Width}×{Height}";

@@ -105,10 +105,8 @@ public sealed class WebRequest
             outcome = Outcome.Failed(WebRequestResult.ConnectionError, e is TaskCanceledException ? "Request timeout" : e.Message, 0);
         }
         if (!decodeTexture || outcome.Result != WebRequestResult.Success) return outcome;
-        outcome = Decode(outcome);
-        // A picture read from a file can be read again: its pixels need not stay in memory once drawn.
-        if (outcome.Texture != null && RequestAddress.Parse(Url) is { IsHttp: false } file) outcome.Texture.SourcePath = file.Target;
-        return outcome;
+        // A picture in a file can be read again, so its pixels are decoded only when first wanted.
+        return Decode(outcome, RequestAddress.Parse(Url) is { IsHttp: false } file ? file.Target : null);
     }
 
     private static async Task<Outcome> FetchHttp(string url)
@@ -127,10 +125,18 @@ public sealed class WebRequest
         return new Outcome(WebRequestResult.Success, null, 200, await File.ReadAllBytesAsync(path).ConfigureAwait(false), null);
     }
 
-    private Outcome Decode(Outcome fetched) =>
-        ImageDecoder.TryDecode(fetched.Data, out var texture, Url)
-            ? fetched with { Texture = texture }
-            : fetched with { Result = WebRequestResult.DataProcessingError, Error = $"Cannot decode the picture at '{Url}'" };
+    private Outcome Decode(Outcome fetched, string? file)
+    {
+        try
+        {
+            var texture = file != null ? ImageDecoder.DecodeLater(fetched.Data, file, Url) : ImageDecoder.Decode(fetched.Data, Url);
+            return fetched with { Texture = texture };
+        }
+        catch (ImageDecodeException)
+        {
+            return fetched with { Result = WebRequestResult.DataProcessingError, Error = $"Cannot decode the picture at '{Url}'" };
+        }
+    }
 
     private readonly record struct Outcome(WebRequestResult Result, string? Error, int Code, byte[] Data, Texture? Texture)
     {

@@ -7,7 +7,8 @@ namespace Engine.Ui;
 /// Visits the graphics of the shown canvases bottom-most first: layers by sort order, inside a layer
 /// depth first in child order, skipping inactive nodes and disabled graphics. Transforms are
 /// composed top-down once per node, and masks narrow the clip rectangle (screen pixels, at most the
-/// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is skipped.
+/// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is
+/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it.
 /// </summary>
 public abstract class UiWalker
 {
@@ -38,6 +39,9 @@ public abstract class UiWalker
 
     protected abstract void VisitGraphic(Graphic graphic, in UiFrame frame);
 
+    /// <summary>A culled subtree close to the clip: it may come into view soon.</summary>
+    protected virtual void OnNear(Node node) { }
+
     protected virtual void OnPushClip(Rect screenRect) { }
 
     protected virtual void OnPopClip() { }
@@ -46,8 +50,12 @@ public abstract class UiWalker
     {
         var map = ScreenMapping.FromWorld(world, scale, screenHeight);
         if (node.GetComponent<CullBounds>() is { IsActiveAndEnabled: true } bounds &&
-            !map.Bounds(rect.Grown(bounds.Margin)).Overlaps(CurrentClip))
+            map.Bounds(rect.Grown(bounds.Margin)) is var box && !box.Overlaps(CurrentClip))
+        {
+            var clip = CurrentClip;
+            if (box.Overlaps(new Rect(clip.X - clip.Width, clip.Y - clip.Height, 3 * clip.Width, 3 * clip.Height))) OnNear(node);
             return;
+        }
         var masked = false;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)

@@ -103,7 +103,7 @@ public sealed class ARMenu : Component
             number++;
             if (CatalogueRecord.Parse(line, out var error) is not { } record)
             {
-                Log.Error($"Catalogue record {number} skipped, {error}: {line}");
+                Log.Error($"Catalogue record {number} skipped, {error}: {LogText.Excerpt(line)}");
                 continue;
             }
             for (var j = 0; j < names.Length && j < record.Names.Length; j++) names[j] = record.Names[j];

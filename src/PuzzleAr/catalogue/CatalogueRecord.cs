@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace PuzzleAr.Catalogue;
 
 /// <summary>
@@ -22,10 +23,10 @@ public sealed record CatalogueRecord(string Thumbnail, string DownloadKey, int O
         var fields = line.Split(',');
         error = null;
         if (fields.Length < NameField) error = $"it has {fields.Length} field(s), at least {NameField} are needed";
-        else if (!VersionNumber.TryParse(fields[2], out _)) error = $"the version '{fields[2]}' is not a version number";
-        else if (GrowthFlag(fields[3]) == null) error = $"the growth puzzle flag '{fields[3]}' is neither true nor false";
+        else if (!VersionNumber.TryParse(fields[2], out _)) error = $"the version '{LogText.Excerpt(fields[2])}' is not a version number";
+        else if (GrowthFlag(fields[3]) == null) error = $"the growth puzzle flag '{LogText.Excerpt(fields[3])}' is neither true nor false";
         else if (!CollectionFolder.IsSafe(CollectionFolder.NameOf(fields[1])))
-            error = $"the download key '{CollectionFolder.CleanKey(fields[1])}' names no usable collection folder";
+            error = $"the download key '{LogText.Excerpt(CollectionFolder.CleanKey(fields[1]))}' names no usable collection folder";
         return error != null ? null
             : new CatalogueRecord(fields[0], fields[1], VersionNumber.Parse(fields[2]), GrowthFlag(fields[3])!.Value, fields[NameField..]);
     }

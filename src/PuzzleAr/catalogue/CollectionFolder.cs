@@ -31,7 +31,7 @@ public static class CollectionFolder
     {
         var name = NameOf(downloadKey);
         if (IsSafe(name)) return name;
-        Log.Error($"Refused collection download key '{CleanKey(downloadKey)}': '{name}' is not a usable folder name.");
+        Log.Error($"Refused collection download key '{LogText.Excerpt(CleanKey(downloadKey))}': '{LogText.Excerpt(name)}' is not a usable folder name.");
         return null;
     }
 

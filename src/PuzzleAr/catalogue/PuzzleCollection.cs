@@ -158,7 +158,7 @@ public sealed class PuzzleCollection : Component
         folderLocation = CollectionFolder.NameOf(downloadLocation);
         if (!CollectionFolder.IsSafe(folderLocation))
         {
-            Log.Error($"Download refused: '{downloadLocation}' names no usable collection folder.");
+            Log.Error($"Download refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.");
             return;
         }
         isDownloading = true;
@@ -170,7 +170,7 @@ public sealed class PuzzleCollection : Component
     {
         if (!CollectionFolder.IsSafe(folderLocation))
         {
-            Log.Error($"Delete refused: '{downloadLocation}' names no usable collection folder.");
+            Log.Error($"Delete refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.");
             return;
         }
         var folder = ContentLayout.CollectionPath(folderLocation);
@@ -227,7 +227,7 @@ public sealed class PuzzleCollection : Component
         if (!File.Exists(path)) return;
         var text = QHelper.GetTextFromFile(ContentLayout.LocalUrl(path));
         if (VersionNumber.TryParse(text, out var version)) currentVersion = version;
-        else Log.Error($"The version '{text.Trim()}' of the installed collection '{folderLocation}' is not a version number.");
+        else Log.Error($"The version '{LogText.Excerpt(text.Trim())}' of the installed collection '{folderLocation}' is not a version number.");
     }
 
     private static AWSClient Client() =>

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Device;
 using Engine.Storage;
 using PuzzleAr.Catalogue;
+using PuzzleAr.Shell;
 
 namespace PuzzleAr.Delivery;
 
@@ -116,6 +117,7 @@ public sealed class AWSClient : Component
             Fetch(MenuArchiveKey, menuTarPath, ContentLayout.MenuArchiveRules, () => sync.Installed(text), _ => KeepMenu(installed, sync));
         }, error =>
         {
+            Notices.Raise(Notice.Bucket());
             Log.Error(error.Message);
             InstallBuiltInMenu(sync);
         });
@@ -240,7 +242,7 @@ public sealed class AWSClient : Component
     {
         version = -1;
         if (string.IsNullOrWhiteSpace(text) || VersionNumber.TryParse(text, out version)) return true;
-        Log.Error($"The {whose} version '{text.Trim()}' is not a version number.");
+        Log.Error($"The {whose} version '{LogText.Excerpt(text.Trim())}' is not a version number.");
         return false;
     }
 

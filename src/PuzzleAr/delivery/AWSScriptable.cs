@@ -36,9 +36,11 @@ public sealed class AWSScriptable
     /// <summary>Seconds the bucket may send nothing before a request or transfer is given up; a slow but moving one goes on.</summary>
     public double idleTimeoutSeconds = 30;
 
-    /// <summary>The store this record describes; throws for an unknown kind.</summary>
+    /// <summary>The store this record describes; throws, naming the setting to mend, for an unknown kind or half a pair of credentials.</summary>
     public IObjectStore CreateStore() => kind switch
     {
+        S3Kind when accesKeyID.Length > 0 != accessKeySecret.Length > 0 => throw new InvalidOperationException(
+            $"The remote store settings give {(accesKeyID.Length > 0 ? "'accesKeyID' without 'accessKeySecret'" : "'accessKeySecret' without 'accesKeyID'")}: set both for signed requests, or neither for anonymous ones."),
         S3Kind => new S3ObjectStore(new S3StoreOptions(bucketName, region, accesKeyID, accessKeySecret, serviceUrl, forcePathStyle)
         {
             ConnectTimeout = TimeSpan.FromSeconds(connectTimeoutSeconds),

@@ -17,7 +17,18 @@ public static class QHelper
     private const int MaxSpriteSide = 512;
 
     /// <summary>The connectivity probe: an address that answers without error (204) when the device is online.</summary>
-    public static string ConnectivityProbeUrl { get; set; } = "";
+    public static string ConnectivityProbeUrl
+    {
+        get => connectivityProbeUrl;
+        set
+        {
+            connectivityProbeUrl = value;
+            probeMissingLogged = false;
+        }
+    }
+
+    private static string connectivityProbeUrl = "";
+    private static bool probeMissingLogged;
 
     /// <summary>The whole body as UTF-8 text, or "Error" when the file could not be read.</summary>
     public static string GetTextFromFile(string path)
@@ -72,6 +83,13 @@ public static class QHelper
     /// <summary>Asks the connectivity probe; <paramref name="action"/> gets true when it answered without error.</summary>
     public static IEnumerator CheckInternetConnection(Action<bool> action)
     {
+        if (string.IsNullOrWhiteSpace(ConnectivityProbeUrl))
+        {
+            if (!probeMissingLogged) Log.Error("No connectivity probe is set ('connectivityProbeUrl' in the settings file): the app counts as offline.");
+            probeMissingLogged = true;
+            action(false);
+            yield break;
+        }
         var request = WebRequest.Get(ConnectivityProbeUrl).Send();
         yield return Wait.Completion(() => request.IsDone);
         action(request.Error == null);
@@ -81,7 +99,7 @@ public static class QHelper
     private static bool Failed(WebRequest request, string? path)
     {
         if (request.Result == WebRequestResult.Success) return false;
-        Log.Error(ErrorPrefix + request.Error + (path != null ? " : " + path : ""));
+        Log.Error(ErrorPrefix + LogText.Excerpt(request.Error) + (path != null ? " : " + LogText.Excerpt(path) : ""));
         return true;
     }
 

@@ -80,7 +80,7 @@ public sealed class LocalizationManager : Component
             if (fields.Length < 2)
             {
                 // A blank line (a final line break, say) is nothing; anything else names no icon.
-                if (line.Length > 0) Log.Error("Language line without an icon left out: " + line);
+                if (line.Length > 0) Log.Error("Language line without an icon left out: " + LogText.Excerpt(line));
                 continue;
             }
             languages.Add(new Language(fields[0], ContentLayout.LocalUrl(ContentLayout.MenuFolder + "/" + fields[1])));

@@ -6,7 +6,8 @@ namespace Quillfen.SimpleLocalization;
 
 /// <summary>
 /// Shows the selected language's text for a key on the label of its node, and follows every
-/// change of language while it is active. Without a live manager the label keeps its scene text.
+/// change of language while it is active. Without a live manager, or before any language is loaded,
+/// the label keeps its scene text.
 /// </summary>
 public sealed class TextLocalization : Component
 {
@@ -49,7 +50,8 @@ public sealed class TextLocalization : Component
 
     public void UpdateText()
     {
-        if (LocalizationManager.Instance is not { } manager) return;
+        // No language loaded (a menu that could not be installed): the scene's own text beats a bare key.
+        if (LocalizationManager.Instance is not { Selected: not null } manager) return;
         var text = manager.Search(localizationKey);
         if (plainLabel != null) plainLabel.Content = text;
         if (richLabel != null) richLabel.Content = text;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine.Ar;
 using Engine.Core;
-using Engine.Media;
 using PuzzleAr.Catalogue;
 using PuzzleAr.Scanning;
 
@@ -42,10 +40,7 @@ public static class GrowthScene
     private static Node Template()
     {
         var node = new Node(nameof(GrowthPuzzleTarget));
-        var video = new Node("videoPlayer", node);
-        var player = video.AddComponent(new VideoPlayer());
-        video.AddComponent(new VideoSurface { Size = new Vector2(1, 0.75f) });
-        video.AddComponent<MarkerFit>();
+        var player = ScanScene.VideoNode(node);
         node.AddComponent(new GrowthPuzzleTarget { videoPlayer = player, Type = MarkerPathKind.Absolute });
         return node;
     }

@@ -82,6 +82,7 @@ public static class MenuScene
         });
         SettingsScreen.Fill(settings, menu);
 
+        NoticeCard.Build(UiFactory.Canvas(scene, "noticeLayer", sortOrder: 25));
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
     }
 
@@ -107,7 +108,7 @@ public static class MenuScene
         var update = UiFactory.Place(header, "updateButton", Anchor.CentreRight,
             size: new Vector2(UpdatePillWidth, Theme.SmallestTarget), offset: new Vector2(-2 * IconSlot, 0));
         var pill = UiFactory.Panel(update, Theme.Accent, Theme.SmallestTarget / 2, shadow: true);
-        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(UiFactory.Fill(update, "label"), "New puzzles!", Theme.Heading, Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
         label.Node.AddComponent(new TextLocalization { localizationKey = "$updateMenu" });
         var button = update.AddComponent(new Button { TargetGraphic = pill });
         button.OnClick.AddListener(menu.UpdateMenu);
@@ -116,14 +117,14 @@ public static class MenuScene
     }
 
     /// <summary>A round white button with a tinted icon, <paramref name="slot"/> places from the right edge.</summary>
-    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action onClick)
+    public static Button IconButton(Node parent, string name, int slot, Engine.Media.Sprite icon, Color tint, Action? onClick = null)
     {
         var node = UiFactory.Place(parent, name, Anchor.CentreRight, size: new Vector2(Theme.IconButtonSize), offset: new Vector2(-slot * IconSlot, 0));
         var background = UiFactory.Panel(node, Theme.Surface, Theme.IconButtonSize / 2, shadow: true);
         var glyph = UiFactory.Fill(node, "icon", Theme.IconInset);
         glyph.AddComponent(new Image { Sprite = icon, Color = tint, RaycastTarget = false });
         var button = node.AddComponent(new Button { TargetGraphic = background });
-        button.OnClick.AddListener(onClick);
+        if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
 

@@ -58,11 +58,11 @@ public static class ScanHudBuilder
         node.AddComponent(new Button { TargetGraphic = background }).OnClick.AddListener(hud.OnBackClick);
     }
 
-    /// <summary>A faint full ring, the hold ring filling over it in the accent colour, and a dot at the very centre.</summary>
+    /// <summary>A faint dark full ring (seen on light and dark pictures), the hold ring filling over it in the accent colour, and a dot at the very centre.</summary>
     private static Node Reticle(Node canvas, ScanHud hud)
     {
         var node = UiFactory.Place(canvas, "targetKroesHaar", Anchor.Centre, size: new Vector2(ReticleSize));
-        UiFactory.Fill(node, "track").AddComponent(new RadialRing { Color = new Color(1, 1, 1, 0.55f), Thickness = 6, RaycastTarget = false });
+        UiFactory.Fill(node, "track").AddComponent(new RadialRing { Color = Glass with { A = 0.35f }, Thickness = 8, RaycastTarget = false });
         hud.ring = UiFactory.Fill(node, "ring").AddComponent(new RadialRing { Color = Theme.Accent, Thickness = 6, FillAmount = 0, RaycastTarget = false });
         var dot = UiFactory.Place(node, "dot", Anchor.Centre, size: new Vector2(DotSize));
         dot.AddComponent(new Image { Sprite = MenuIcons.Disc, Color = Color.White, RaycastTarget = false });

@@ -39,7 +39,7 @@ public static class ScanScene
         hud.holdProgress = () => controller.HoldProgress;
     }
 
-    /// <summary>The video surface lying on the whole picture, with the box collider the aim may also hit.</summary>
+    /// <summary>The video surface lying on the whole picture, with the box collider the scan scene's aim may also hit.</summary>
     public static VideoPlayer VideoNode(Node marker)
     {
         var video = new Node("videoPlayer", marker);
@@ -63,13 +63,14 @@ public static class ScanScene
         return frame;
     }
 
-    /// <summary>One hot-spot: its outline collider, its icon and the badge that shows the icon on the picture.</summary>
+    /// <summary>One hot-spot: its outline collider, its icon, the badge that shows the icon on the picture and the outline lit while it is aimed at.</summary>
     private static Node HotspotTemplate()
     {
         var node = new Node(nameof(ScanTarget));
         node.AddComponent(new PolygonCollider2D());
         var icon = node.AddComponent(new SpriteRenderer { Sprite = MenuIcons.Play, Color = Theme.Secondary });
         node.AddComponent(new ScanTarget { iconSprite = icon });
+        node.AddComponent(new WorldOutline { Color = Theme.Accent, Width = 4, Enabled = false });
         node.AddComponent(new HotspotIcon { Badge = MenuIcons.Disc });
         return node;
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Core;
@@ -84,6 +85,8 @@ public sealed class AppSettings
                 ?? throw new JsonException("the file holds null");
             settings.RemoteStore ??= DefaultRemoteStore();
             settings.Window ??= new WindowSettings();
+            settings.MendNulls(path);
+            settings.WarnOfUnknownReachability(path);
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -107,6 +110,39 @@ public sealed class AppSettings
         {
             Log.Error($"Settings file {path} cannot be written ({e.Message}); the window's size is not kept.");
         }
+    }
+
+    /// <summary>
+    /// A text setting written as null (by hand, or by a tool) gets its default, with one line naming it:
+    /// left null it would fail later with nothing but a bare null-reference message.
+    /// </summary>
+    private void MendNulls(string path)
+    {
+        var defaults = new AppSettings();
+        foreach (var property in typeof(AppSettings).GetProperties())
+            if (property.PropertyType == typeof(string) && property.GetCustomAttribute<JsonPropertyNameAttribute>() is { } json && property.GetValue(this) == null)
+            {
+                var fallback = (string)property.GetValue(defaults)!;
+                property.SetValue(this, fallback);
+                LogMended(path, json.Name, fallback);
+            }
+        var storeDefaults = DefaultRemoteStore();
+        foreach (var field in typeof(AWSScriptable).GetFields().Where(f => f.FieldType == typeof(string)))
+            if (field.GetValue(RemoteStore) == null)
+            {
+                var fallback = (string)field.GetValue(storeDefaults)!;
+                field.SetValue(RemoteStore, fallback);
+                LogMended(path, "remoteStore." + field.Name, fallback);
+            }
+    }
+
+    private static void LogMended(string path, string name, string fallback) =>
+        Log.Error($"Settings file {path}: '{name}' is null; using \"{fallback}\" until it is set to a text.");
+
+    private void WarnOfUnknownReachability(string path)
+    {
+        if (Reachability.Trim().ToLowerInvariant() is not ("auto" or "lan" or "carrier" or "none"))
+            Log.Error($"Settings file {path}: 'reachability' is '{LogText.Excerpt(Reachability)}', which is none of auto, lan, carrier, none; using auto (the network interfaces decide).");
     }
 
     /// <summary>Writes the whole file at once, owner-readable only.</summary>

@@ -7,7 +7,7 @@ using static Engine.Tests.Rendering.Frame;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>A picture read from a file keeps its pixels on the GPU only, and reads them again when the GPU copy is gone.</summary>
+/// <summary>A picture read from a file is decoded when first drawn, keeps its pixels on the GPU only, and reads them again when the GPU copy is gone.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class PicturePixelsTests(WindowFixture fixture) : IDisposable
 {
@@ -35,7 +35,8 @@ public sealed class PicturePixelsTests(WindowFixture fixture) : IDisposable
     {
         var picture = ReadPicture(200, 40, 90);
         Assert.Equal(temp["picture.png"], picture.SourcePath);
-        Assert.True(picture.HasPixels);
+        Assert.Equal((4, 4), (picture.Width, picture.Height));
+        Assert.False(picture.HasPixels); // not decoded before it is wanted
 
         AssertPixel(Draw(picture), 30, 30, (200, 40, 90));
         Assert.False(picture.HasPixels);

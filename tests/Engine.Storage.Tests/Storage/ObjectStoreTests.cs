@@ -85,7 +85,24 @@ public sealed class ObjectStoreTests : IDisposable
     public async Task An_unreachable_endpoint_fails()
     {
         var store = new S3ObjectStore(new S3StoreOptions(bucket, MotoServer.Region, "k", "s", "http://127.0.0.1:9", ForcePathStyle: true));
-        await Assert.ThrowsAnyAsync<Exception>(() => store.GetObjectAsync("menu-version.txt"));
+        var error = await Assert.ThrowsAnyAsync<Exception>(() => store.GetObjectAsync("menu-version.txt"));
+        Assert.StartsWith($"Object 'menu-version.txt' of bucket '{bucket}' cannot be reached", error.Message);
+    }
+
+    [Theory]
+    [InlineData("a missing key", "packs/missing.tar")]
+    [InlineData("a missing bucket", "menu-version.txt")]
+    public async Task A_refusal_names_the_object_the_bucket_and_the_status(string what, string key)
+    {
+        var bucketName = what == "a missing bucket" ? "no-such-bucket" : bucket;
+        var store = new S3ObjectStore(new S3StoreOptions(bucketName, MotoServer.Region, MotoServer.AccessKey, MotoServer.Secret, moto.ServiceUrl, ForcePathStyle: true));
+
+        foreach (var request in new Func<Task>[] { () => store.GetObjectAsync(key), () => store.GetLengthAsync(key) })
+        {
+            var error = await Assert.ThrowsAsync<ObjectStoreException>(request);
+            Assert.True(error.Message.StartsWith($"Object '{key}' of bucket '{bucketName}': 404 "), $"{what}: {error.Message}");
+            Assert.IsAssignableFrom<Amazon.Runtime.AmazonServiceException>(error.InnerException);
+        }
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Media;
 using Engine.Ui;
+using TestSupport;
 
 namespace Engine.Tests.Ui;
 
@@ -72,6 +73,36 @@ public class CullBoundsTests : UiTest
         Assert.Equal("edge", EventSystem.Raycast(ScreenAt(640, 250 + 290))?.Node.Name);
         Assert.Null(EventSystem.Raycast(ScreenAt(640, 250 + 320))); // the edge row above the view's top
         Assert.Null(EventSystem.Raycast(ScreenAt(640, 250 + 345)));
+    }
+
+    [Fact]
+    public void PicturesOfRowsNearTheViewAreReadAheadAndFarOnesAreNot()
+    {
+        using var temp = new TempFolder();
+        var view = World.CurrentScene.Roots[0].Find("view")!;
+        Row(view, "far", 200, -700); // two views below
+        var near = FilePicture(temp, "beyond");
+        var far = FilePicture(temp, "far");
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            RunFrames(1);
+            return near.HasPixels;
+        }, TimeSpan.FromSeconds(30)), "the picture just out of view was not read ahead");
+
+        Assert.False(far.HasPixels);
+        Assert.DoesNotContain(Drawn.Quads, q => q.Texture == near); // read, not drawn
+        Assert.Equal((9, 8, 7, 255), (near.Pixels[0], near.Pixels[1], near.Pixels[2], near.Pixels[3]));
+    }
+
+    /// <summary>Gives the row's image a picture of a file, not yet decoded.</summary>
+    private static Texture FilePicture(TempFolder temp, string row)
+    {
+        var path = temp[row + ".png"];
+        ImageEncoder.SavePng(new Texture(2, 2, Enumerable.Repeat(new byte[] { 9, 8, 7, 255 }, 4).SelectMany(b => b).ToArray()), path);
+        var picture = Texture.OfFile(path, 2, 2, row);
+        World.CurrentScene.Roots[0].Find("view/" + row)!.GetComponent<RawImage>()!.Texture = picture;
+        return picture;
     }
 
     [Fact]

@@ -86,14 +86,18 @@ public abstract class MenuTest : AsyncEngineTest
     /// Loads the menu scene from <paramref name="store"/> (the bucket folder when not given) and runs frames
     /// until it shows <paramref name="cards"/> cards and, with <paramref name="untilSynced"/>, until its menu sync has ended.
     /// </summary>
-    protected void StartMenu(int cards, bool untilSynced, AWSScriptable? store = null)
+    protected void StartMenu(int cards, bool untilSynced, AWSScriptable? store = null) =>
+        StartMenu(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))), untilSynced,
+            $"{cards} cards", store);
+
+    /// <summary>Loads the menu scene and runs frames until <paramref name="shown"/> holds (and the sync has ended, with <paramref name="untilSynced"/>).</summary>
+    protected void StartMenu(Func<bool> shown, bool untilSynced, string what, AWSScriptable? store = null)
     {
         Scenes.Scenes.Register(new AppSettings { RemoteStore = store ?? new AWSScriptable { kind = AWSScriptable.FolderKind, folder = temp["bucket"] } });
         SceneManager.LoadSceneNow(Scenes.Scenes.Menu);
         var synced = false;
         AWSClient.Instance!.MenuSyncEnded += _ => synced = true;
-        RunFramesUntil(() => Cards.Count == cards && (cards > 0 || Log.Lines().Any(l => l.Message.StartsWith("Catalogue record"))) && (synced || !untilSynced),
-            what: $"{cards} cards{(untilSynced ? " and the end of the menu sync" : "")}");
+        RunFramesUntil(() => shown() && (synced || !untilSynced), what: what + (untilSynced ? " and the end of the menu sync" : ""));
     }
 
     protected void RunFramesUntilThumbnailsLoaded() =>

@@ -147,4 +147,20 @@ public sealed class QHelperTests : AsyncEngineTest
         Assert.Contains(true, answers);
         Assert.Contains(false, answers);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void Without_a_probe_address_every_check_answers_offline_and_one_line_says_what_to_set(string? probe)
+    {
+        QHelper.ConnectivityProbeUrl = probe!;
+        var answers = new List<bool>();
+
+        for (var i = 0; i < 3; i++) host.StartRoutine(QHelper.CheckInternetConnection(answers.Add));
+        RunFramesUntil(() => answers.Count == 3, what: "three checks");
+
+        Assert.Equal([false, false, false], answers);
+        Assert.Single(ErrorLines(), line => line.Contains("'connectivityProbeUrl'"));
+    }
 }

@@ -15,8 +15,7 @@ public sealed class GrowthSetupTests : ScanRig
     {
         Folder.Write("garden/targets.csv", targets);
         PuzzleInfo.SelectPuzzle("garden", "garden", true);
-        var videos = Directory.CreateDirectory(PuzzleInfo.VideoPath!).FullName;
-        foreach (var clip in Directory.GetFiles(Clips.Value)) File.Copy(clip, Path.Combine(videos, Path.GetFileName(clip)), overwrite: true);
+        InstallClips();
         setup = World.CurrentScene.AddRoot(new Node("GrowthSetup")).AddComponent(new GrowthSetup
         {
             growthPuzzleTargetTemplate = () =>

@@ -58,8 +58,7 @@ public abstract class ScanRig : EngineTest
     {
         Folder.Write("puzzle/targets.csv", targets);
         PuzzleInfo.SelectPuzzle("puzzle", "puzzle", false);
-        var videos = Directory.CreateDirectory(PuzzleInfo.VideoPath!).FullName;
-        foreach (var clip in Directory.GetFiles(Clips.Value)) File.Copy(clip, Path.Combine(videos, Path.GetFileName(clip)), overwrite: true);
+        InstallClips();
         World.CurrentScene.AddRoot(new Node("MainCamera")).AddComponent<ArCamera>();
         var marker = World.CurrentScene.AddRoot(new Node("ImageTargetMainLoad"));
         marker.SetActive(false);
@@ -82,6 +81,13 @@ public abstract class ScanRig : EngineTest
         });
         marker.SetActive(true);
         RunFrames(1);
+    }
+
+    /// <summary>Puts the test clips into the chosen collection's video folder.</summary>
+    protected static void InstallClips()
+    {
+        var videos = Directory.CreateDirectory(PuzzleInfo.VideoPath!).FullName;
+        foreach (var clip in Directory.GetFiles(Clips.Value)) File.Copy(clip, Path.Combine(videos, Path.GetFileName(clip)), overwrite: true);
     }
 
     /// <summary>A square hot-spot record around (x, y) on the picture, 0.2 wide, with these videos.</summary>

@@ -179,4 +179,52 @@ public sealed class AppSettingsTests : AsyncEngineTest
         Assert.DoesNotContain(Log.Lines(), l => l.Message.Contains(Secret));
         Assert.DoesNotContain(Secret, settings.RemoteStore.ToString());
     }
+
+    [Theory]
+    [InlineData("connectivityProbeUrl")]
+    [InlineData("reachability")]
+    [InlineData("remoteStore.serviceUrl")]
+    [InlineData("remoteStore.accesKeyID")]
+    [InlineData("remoteStore.bucketName")]
+    public void A_text_setting_written_as_null_gets_its_default_and_one_line_naming_it(string name)
+    {
+        var json = JsonNode.Parse("""{ "remoteStore": { "kind": "s3", "serviceUrl": "http://127.0.0.1:9", "accesKeyID": "AKIDEXAMPLE", "accessKeySecret": "s", "bucketName": "b" }, "reachability": "lan" }""")!;
+        var parts = name.Split('.');
+        (parts.Length == 1 ? json : json[parts[0]]!)[parts[^1]] = null;
+        temp.Write("config/settings.json", json.ToJsonString());
+
+        var settings = AppSettings.Load();
+
+        Assert.Single(ErrorLines(), line => line.Contains($"'{name}' is null"));
+        var store = settings.RemoteStore;
+        Assert.All(new[] { settings.ConnectivityProbeUrl, settings.Reachability, store.serviceUrl, store.accesKeyID, store.bucketName }, Assert.NotNull);
+        if (name != "remoteStore.accesKeyID") using ((IDisposable)store.CreateStore()) { }
+    }
+
+    [Theory]
+    [InlineData("AKIDEXAMPLE", "", "'accesKeyID' without 'accessKeySecret'")]
+    [InlineData("", "s", "'accessKeySecret' without 'accesKeyID'")]
+    public void Half_a_pair_of_credentials_is_named_instead_of_failing_with_a_bare_null_message(string keyId, string secret, string named)
+    {
+        var store = new AWSScriptable { kind = AWSScriptable.S3Kind, accesKeyID = keyId, accessKeySecret = secret, serviceUrl = "http://127.0.0.1:9" };
+
+        var error = Assert.Throws<InvalidOperationException>(() => store.CreateStore());
+
+        Assert.Contains(named, error.Message);
+        Assert.DoesNotContain("AKIDEXAMPLE", error.Message);
+    }
+
+    [Theory]
+    [InlineData("wifi", true)]
+    [InlineData("LAN", false)]
+    [InlineData("auto", false)]
+    [InlineData("none", false)]
+    public void An_unknown_reachability_is_named_in_one_line(string reachability, bool unknown)
+    {
+        temp.Write("config/settings.json", $$"""{ "reachability": "{{reachability}}" }""");
+
+        AppSettings.Load();
+
+        Assert.Equal(unknown ? 1 : 0, ErrorLines().Count(line => line.Contains($"'reachability' is '{reachability}'")));
+    }
 }
