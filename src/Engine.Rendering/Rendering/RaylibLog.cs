@@ -11,6 +11,15 @@ internal static unsafe partial class RaylibLog
 {
     private const int MessageCapacity = 1024;
 
+    /// <summary>What raylib says when its window system cannot start.</summary>
+    public const string PlatformFailure = "GLFW: Failed to initialize GLFW";
+
+    /// <summary>
+    /// Told of <see cref="PlatformFailure"/>, inside raylib's call. raylib carries on from there into
+    /// OpenGL without a context and the process dies, so whoever listens must end the run itself.
+    /// </summary>
+    public static Action<string>? PlatformFailed { get; set; }
+
     public static void Route()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -27,6 +36,7 @@ internal static unsafe partial class RaylibLog
             var text = Encoding.UTF8.GetString(buffer, Math.Clamp(length, 0, MessageCapacity - 1));
             if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
             else Log.Info("raylib warning: " + text);
+            if (text.StartsWith(PlatformFailure, StringComparison.Ordinal)) PlatformFailed?.Invoke(text);
         }
         catch
         {

@@ -86,7 +86,9 @@ public sealed partial class RaylibWindow : IHostWindow
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var asked = options.Placement;
-        Raylib.InitWindow(Math.Max(MinWidth, asked.Width), Math.Max(MinHeight, asked.Height), options.Title);
+        RaylibLog.PlatformFailed = EndWithoutWindow;
+        try { Raylib.InitWindow(Math.Max(MinWidth, asked.Width), Math.Max(MinHeight, asked.Height), options.Title); }
+        finally { RaylibLog.PlatformFailed = null; }
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no usable OpenGL 3.3?).");
         // Escape belongs to the system (back, close a panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -115,6 +117,17 @@ public sealed partial class RaylibWindow : IHostWindow
         graphicsRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
         graphicsRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
         graphicsRenderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// The display answered our check but not the window system a moment later (it was still starting,
+    /// or going away). raylib cannot come back from that alive, so the run ends here, as a run without
+    /// a window does: the reason logged, exit code 1.
+    /// </summary>
+    private static void EndWithoutWindow(string why)
+    {
+        Core.Log.Error($"No window: the window system did not start ({why}). Use --headless to run without a display.");
+        Environment.Exit(1);
+    }
+
     /// <summary>
     /// The window system moves and sizes a window in its own time; waits (a second at most) until this
     /// one stands where it was put, so the first frame and <see cref="Placement"/> already agree with it.

@@ -38,11 +38,13 @@ public static class CollectionCard
         picture.AddComponent(new CoverFit { image = thumbnail });
         UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
 
-        // The name runs from its inset on the left to a little before the badge on the right.
+        // The name runs from its inset on the left to a little before the badge on the right, and keeps
+        // the card's inset below it: a name on two lines takes a smaller size rather than the edge.
         var name = UiFactory.Place(body, nameof(PuzzleCollection.cardNameText), Anchor.BottomLeft, stretch: Axes.X,
-            size: new Vector2(-(NameInset + Inset + BadgeSize + Theme.SpaceS), NameHeight), offset: new Vector2(NameInset, 0));
+            size: new Vector2(-(NameInset + Inset + BadgeSize + Theme.SpaceS), NameHeight - Inset), offset: new Vector2(NameInset, Inset));
         var label = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink);
         label.LineSpacing = 0.9f;
+        name.AddComponent(new ShrinkToFit { label = label });
 
         var collection = card.AddComponent(new PuzzleCollection
         {

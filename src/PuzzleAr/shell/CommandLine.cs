@@ -23,6 +23,9 @@ public sealed record CommandLine
           --help               print this
         """;
 
+    private static readonly HashSet<string> ValueOptions =
+        ["--settings", "--content-root", "--assets", "--frames", "--screenshot", "--log", "--camera", "--input", "--dump"];
+
     public string? SettingsFile { get; init; }
     public string? ContentRoot { get; init; }
     public string? AssetsFolder { get; init; }
@@ -53,10 +56,15 @@ public sealed record CommandLine
                 case "--help" or "-h": options = options with { Help = true }; continue;
                 case "--headless": options = options with { Headless = true }; continue;
             }
+            if (!ValueOptions.Contains(name))
+            {
+                error = name.StartsWith('-') ? $"Unknown option '{name}'." : $"Unknown argument '{name}'.";
+                return null;
+            }
             var value = Value();
             if (value == null)
             {
-                error = name.StartsWith("--") ? $"{name} needs a value." : $"Unknown argument '{name}'.";
+                error = $"{name} needs a value.";
                 return null;
             }
             switch (name)
@@ -74,9 +82,6 @@ public sealed record CommandLine
                     break;
                 case "--frames":
                     error = $"--frames needs a positive whole number, not '{value}'.";
-                    return null;
-                default:
-                    error = $"Unknown option '{name}'.";
                     return null;
             }
         }

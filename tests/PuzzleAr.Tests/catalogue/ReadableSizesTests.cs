@@ -64,6 +64,27 @@ public sealed class ReadableSizesTests : MenuTest
                 Assert.Fail($"{a.Node.Path} at {ScreenRect(a)} overlaps {b.Node.Path} at {ScreenRect(b)}");
     }
 
+    [Fact]
+    public void CardNamesOnTwoLinesStayInsideTheCardsInnerMarginAtAReadableSize()
+    {
+        string[] names = ["Dieren", "Kasteel bij nacht", "Schloss bei Nacht", "Unterwasserabenteuer mit Freunden"];
+        PutBucketMenu("1", string.Join("\n", names.Select((n, i) => $"animals.png,packs/c{i}.tar,1,false,{n},{n}")));
+        StartMenu(cards: names.Length);
+        RunFrames(2);
+
+        foreach (var card in Cards)
+        {
+            var label = card.cardNameText;
+            var rect = label.RectTransform;
+            var bottomInBody = rect.AnchoredPosition.Y - rect.Pivot.Y * rect.Size.Y;
+            Assert.True(label.RenderedHeight <= rect.Size.Y + 0.01f, $"'{label.Content}' is {label.RenderedHeight} high in {rect.Size.Y}");
+            Assert.InRange(label.FontSize, Theme.BodySize, Theme.CardNameSize);
+            Assert.True(bottomInBody >= Theme.SpaceM, $"'{label.Content}' ends {bottomInBody} above the card's edge");
+        }
+        Assert.Equal(Theme.CardNameSize, Cards[0].cardNameText.FontSize);
+        Assert.True(Cards[^1].cardNameText.FontSize < Theme.CardNameSize, "the longest name takes a smaller size");
+    }
+
     private static float PixelSize(Text text)
     {
         var world = text.Node.WorldMatrix;

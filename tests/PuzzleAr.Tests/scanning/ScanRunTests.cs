@@ -22,8 +22,7 @@ public sealed class ScanRunTests : EngineTest
 {
     private const int OpenFrame = 360;
     private const int FramesPerSecond = 60;
-    private static readonly Lazy<string> Assets = new(() => PackedAssets.Write(Directory.CreateTempSubdirectory("puzzlear-scan-assets-").FullName));
-    private readonly TempFolder folder = new();
+        private readonly TempFolder folder = new();
 
     public override void Dispose()
     {
@@ -31,28 +30,6 @@ public sealed class ScanRunTests : EngineTest
         Engine.Core.Log.SetFile(null);
         folder.Dispose();
         base.Dispose();
-    }
-
-    /// <summary>A content root with the menu and the named collections installed, as after their downloads.</summary>
-    private string Install(params string[] collections)
-    {
-        var root = Directory.CreateDirectory(folder["root"]).FullName;
-        TarFile.ExtractToDirectory(Path.Combine(Assets.Value, "menu.tar"), root, overwriteFiles: true);
-        File.Copy(Path.Combine(Assets.Value, "menu-version.txt"), Path.Combine(root, "menu-version.txt"), overwrite: true);
-        foreach (var name in collections)
-            TarFile.ExtractToDirectory(Path.Combine(Assets.Value, "demo-bucket", "packs", name + ".tar"), root, overwriteFiles: true);
-        return root;
-    }
-
-    /// <summary>Films the pictures with the camera aimed, second by second, as <paramref name="aimAt"/> says.</summary>
-    private string Film(string name, IReadOnlyList<string> pictures, double seconds, Func<double, VirtualCameraPose> aimAt)
-    {
-        var clip = folder[name + ".mp4"];
-        var markers = pictures.Select((p, i) => new VirtualMarker(OpenCvSharp.Cv2.ImRead(p), CenterX: i * 1.25)).ToList();
-        using (var camera = new VirtualCamera(markers))
-            ClipRenderer.Render(camera, i => aimAt(i / ClipRenderer.FramesPerSecond), (int)(seconds * ClipRenderer.FramesPerSecond), clip, null);
-        foreach (var marker in markers) marker.Picture.Dispose();
-        return clip;
     }
 
     /// <summary>Runs the app headless; the scan lines of its log, and the scene tree it leaves.</summary>
@@ -68,7 +45,7 @@ public sealed class ScanRunTests : EngineTest
         File.WriteAllText(script, $"300 click warningLayer/ARWarning/card/okayButton\n{OpenFrame} click Canvas/ARMenu/puzzles/puzzlesParent/PuzzleCollection[{card}]\n{moreInput}");
         var log = folder[run + "-log.txt"];
         var dump = folder[run + "-tree.json"];
-        var code = Program.Main(["--headless", "--frames", frames.ToString(), "--content-root", root, "--assets", Assets.Value, "--settings", folder["settings.json"],
+        var code = Program.Main(["--headless", "--frames", frames.ToString(), "--content-root", root, "--assets", ScanContent.Assets, "--settings", folder["settings.json"],
             "--camera", "file:" + clip, "--input", script, "--dump", dump, "--log", log]);
         Engine.Core.Log.SetFile(null);
         Assert.Equal(0, code);
@@ -110,14 +87,14 @@ public sealed class ScanRunTests : EngineTest
     [Fact]
     public void RestingOnAHotspotPlaysItsVideoTheSharedIndexCarriesOnAndBackStopsThenLeavesTheSameWayEveryRun()
     {
-        var root = Install("animals");
+        var root = ScanContent.Install(folder, "animals");
         // The cow and the sheep get a second video each, so the shared index shows.
         var targets = File.ReadAllLines(Path.Combine(root, "animals", "targets.csv"));
         targets[2] += ",pig.mp4";
         targets[4] += ",chicken.mp4";
         File.WriteAllText(Path.Combine(root, "animals", "targets.csv"), string.Join("\n", targets));
         // Centre, then the cow (0.105, -0.225) from 1.5 s, the sky at 9.5 s, the sheep (0.37, -0.178) from 11 s.
-        var clip = Film("animals", [Path.Combine(root, "animals", "marker.jpg")], 20,
+        var clip = ScanContent.Film(folder, "animals", [Path.Combine(root, "animals", "marker.jpg")], 20,
             t => Glide(t, (1, 0, 0), (9, 0.105, -0.225), (10.5, 0, 0.3), (20, 0.37, -0.178)));
         var back = $"{OpenFrame + 15 * FramesPerSecond} key Escape\n{OpenFrame + 16 * FramesPerSecond} key Escape\n";
 
@@ -148,11 +125,11 @@ public sealed class ScanRunTests : EngineTest
     [Fact]
     public void ASingleVideoCollectionPlaysOnFoundStopsOnLostAndPlaysTheNextVideoAfterAClipEnd()
     {
-        var root = Install("animals");
+        var root = ScanContent.Install(folder, "animals");
         var cow = File.ReadAllLines(Path.Combine(root, "animals", "targets.csv"))[2];
         File.WriteAllText(Path.Combine(root, "animals", "targets.csv"), cow + ",pig.mp4");
         // In view for 3.5 s (the cow clip lasts 2.5 s), away for a second, then back until the pig clip plays.
-        var clip = Film("single", [Path.Combine(root, "animals", "marker.jpg")], 8, t => Glide(t, (3.5, 0, 0), (4.5, 2.6, 0), (8, 0, 0)));
+        var clip = ScanContent.Film(folder, "single", [Path.Combine(root, "animals", "marker.jpg")], 8, t => Glide(t, (3.5, 0, 0), (4.5, 2.6, 0), (8, 0, 0)));
 
         var (lines, tree) = Run(root, clip, card: 0, frames: OpenFrame + (int)(6.5 * FramesPerSecond));
 
@@ -171,9 +148,9 @@ public sealed class ScanRunTests : EngineTest
     [Fact]
     public void AGrowthCollectionWithBothPicturesInViewPlaysBothAtOnce()
     {
-        var root = Install("garden");
+        var root = ScanContent.Install(folder, "garden");
         var pictures = new[] { Path.Combine(root, "garden", "marker.jpg"), Path.Combine(root, "garden", "flowerbed.jpg") };
-        var clip = Film("garden", pictures, 6, _ => VirtualCameraPose.Default with { TargetX = 0.625, Distance = 2.3, Tilt = 10 });
+        var clip = ScanContent.Film(folder, "garden", pictures, 6, _ => VirtualCameraPose.Default with { TargetX = 0.625, Distance = 2.3, Tilt = 10 });
 
         var (lines, tree) = Run(root, clip, card: 4, frames: OpenFrame + 5 * FramesPerSecond);
 

@@ -23,6 +23,9 @@ public class CommandLineTests
     [InlineData("--frames", "ten", "--frames needs a positive whole number, not 'ten'.")]
     [InlineData("--frames", "--headless", "--frames needs a value.")]
     [InlineData("--colour", "red", "Unknown option '--colour'.")]
+    [InlineData("--bogus", "", "Unknown option '--bogus'.")]
+    [InlineData("--bogus", "--headless", "Unknown option '--bogus'.")]
+    [InlineData("-x", "", "Unknown option '-x'.")]
     [InlineData("stray", "", "Unknown argument 'stray'.")]
     public void MistakesAreNamed(string name, string value, string expected)
     {
