@@ -45,7 +45,7 @@ public class ImageTracker : Component
     /// <summary>Frames whose results have reached the UI thread.</summary>
     public long FramesDelivered { get; private set; }
 
-    /// <summary>The camera could not be opened, or it stopped delivering pictures (a webcam unplugged, a recording ended).</summary>
+    /// <summary>The camera could not be opened, or it stopped delivering pictures (a webcam unplugged, a recording ended); what was tracked is then lost.</summary>
     public bool CameraLost { get; private set; }
 
     private MarkerTracker Tracker => tracker ??= new MarkerTracker(Source?.Intrinsics ?? CameraIntrinsics.FromFieldOfView(640, 480), Settings);
@@ -136,9 +136,16 @@ public class ImageTracker : Component
         var frame = Source!.ReadFrame();
         if (frame != null) return frame;
         running = false;
-        CameraLost = true;
-        Log.Info($"Image tracker: {Source.Description} has no more frames.");
+        EndOfCamera(Source);
         return null;
+    }
+
+    /// <summary>The camera has gone: nothing is in view any more, so every tracked target is lost.</summary>
+    private void EndOfCamera(ICameraSource source)
+    {
+        CameraLost = true;
+        Log.Info($"Image tracker: {source.Description} has no more frames.");
+        foreach (var target in targets.Values.Where(t => t.Tracked && !t.Node.IsDestroyed).ToList()) Lose(target);
     }
 
     private void Work()
@@ -154,11 +161,7 @@ public class ImageTracker : Component
             if (frame == null)
             {
                 slots.Release();
-                MainThread.Post(() =>
-                {
-                    CameraLost = true;
-                    Log.Info($"Image tracker: {source.Description} has no more frames.");
-                });
+                MainThread.Post(() => EndOfCamera(source));
                 return;
             }
             IReadOnlyList<MarkerResult> results;

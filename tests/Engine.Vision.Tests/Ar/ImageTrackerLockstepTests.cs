@@ -85,16 +85,22 @@ public class ImageTrackerLockstepTests : EngineTest
     }
 
     [Fact]
-    public void ARecordingThatEndsLeavesTheLastPictureAndSaysTheCameraIsLost()
+    public void ARecordingThatEndsLeavesTheLastPictureSaysTheCameraIsLostAndLosesWhatItTracked()
     {
         var (clip, marker) = Record();
-        var (tracker, _) = Scene(clip, marker, loop: false);
+        var (tracker, target) = Scene(clip, marker, loop: false);
 
-        RunFrames(130);
+        // The last frame (59) shows at game frame 118; the end is read right behind it.
+        RunFrames(117);
+        Assert.False(tracker.CameraLost);
+        Assert.True(target.Tracked);
+        RunFrames(10);
 
         Assert.Equal(60, tracker.FramesDelivered);
         Assert.True(tracker.CameraLost);
         Assert.NotNull(tracker.CameraTexture);
+        Assert.False(target.Tracked);
+        Assert.Equal("lost", target.Calls[^1].Split(' ')[1]);
     }
 
     [Fact]
