@@ -3,11 +3,15 @@ using System.Net.Sockets;
 
 namespace TestSupport;
 
-/// <summary>A small HTTP server on a free loopback port, answering each path with a set status and body.</summary>
+/// <summary>
+/// A small HTTP server on a free loopback port, answering each path with a set status and body; a
+/// body can be held half way until the test lets it go on, so a transfer can be seen in flight.
+/// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (int Status, byte[] Body)> routes = new();
+    private readonly Dictionary<string, (int SplitAt, SemaphoreSlim Gate)> holds = new();
 
     public LocalHttpServer()
     {
@@ -26,6 +30,17 @@ public sealed class LocalHttpServer : IDisposable
         return BaseUrl + path;
     }
 
+    /// <summary>Answers <paramref name="path"/> with 200 and <paramref name="body"/>, sending the first <paramref name="splitAt"/> bytes at once and the rest once <paramref name="gate"/> is released.</summary>
+    public string AnswerHeld(string path, byte[] body, int splitAt, SemaphoreSlim gate)
+    {
+        lock (routes)
+        {
+            routes[path] = (200, body);
+            holds[path] = (splitAt, gate);
+        }
+        return BaseUrl + path;
+    }
+
     public void Dispose()
     {
         listener.Stop();
@@ -40,10 +55,35 @@ public sealed class LocalHttpServer : IDisposable
             try { context = await listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             (int Status, byte[] Body) route;
-            lock (routes) route = routes.GetValueOrDefault(context.Request.Url!.AbsolutePath, (404, []));
-            context.Response.StatusCode = route.Status;
-            if (route.Body.Length > 0) await context.Response.OutputStream.WriteAsync(route.Body);
+            (int SplitAt, SemaphoreSlim Gate) hold;
+            var path = context.Request.Url!.AbsolutePath;
+            lock (routes)
+            {
+                route = routes.GetValueOrDefault(path, (404, []));
+                hold = holds.GetValueOrDefault(path, (route.Body.Length, null!));
+            }
+            _ = Respond(context, route.Status, route.Body, hold.SplitAt, hold.Gate);
+        }
+    }
+
+    private static async Task Respond(HttpListenerContext context, int status, byte[] body, int splitAt, SemaphoreSlim? gate)
+    {
+        try
+        {
+            context.Response.StatusCode = status;
+            if (body.Length > 0) context.Response.ContentLength64 = body.Length;
+            if (body.Length > 0 && context.Request.HttpMethod != "HEAD")
+            {
+                await context.Response.OutputStream.WriteAsync(body.AsMemory(0, splitAt));
+                await context.Response.OutputStream.FlushAsync();
+                if (gate != null) await gate.WaitAsync();
+                await context.Response.OutputStream.WriteAsync(body.AsMemory(splitAt));
+            }
             context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The client went away or the server stopped.
         }
     }
 

@@ -3,7 +3,7 @@ using Engine.Input;
 
 namespace TestSupport;
 
-/// <summary>A mouse and keyboard driven by the test: position, button, and one frame of wheel and keys.</summary>
+/// <summary>A mouse and keyboard driven by the test: position, button, fingers, and one frame of wheel and keys.</summary>
 public sealed class TestPointer : IInputSource
 {
     public Vector2 Position { get; set; }
@@ -16,11 +16,14 @@ public sealed class TestPointer : IInputSource
     /// <summary>Keys held for the next frame only.</summary>
     public HashSet<Key> Keys { get; } = new();
 
+    /// <summary>Fingers on the screen; without them, one while the button is held.</summary>
+    public int? Touches { get; set; }
+
     public void Read(InputFrame frame)
     {
         frame.Pointer = Position;
         frame.PointerHeld = Held;
-        frame.TouchCount = Held ? 1 : 0;
+        frame.TouchCount = Touches ?? (Held ? 1 : 0);
         frame.Scroll = Scroll;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(Keys);

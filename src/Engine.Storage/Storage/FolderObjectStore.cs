@@ -18,13 +18,17 @@ public sealed class FolderObjectStore(string folder) : IObjectStore
     public Task<long> GetLengthAsync(string key, CancellationToken cancellation = default) =>
         Task.Run(() => new FileInfo(Resolve(key)).Length, cancellation);
 
-    /// <summary>The file path for <paramref name="key"/>; throws when the key leaves the folder or names no file.</summary>
+    /// <summary>
+    /// The file path for <paramref name="key"/>; throws when the key leaves the folder or names no file,
+    /// and <see cref="DirectoryNotFoundException"/> when the folder itself is gone (the store cannot be reached).
+    /// </summary>
     public string Resolve(string key)
     {
         var parts = key.Split('/');
         if (key.Length == 0 || key.Contains('\0') || key.Contains('\\') || Path.IsPathRooted(key) ||
             parts.Any(part => part is "" or "." or ".."))
             throw new UnauthorizedAccessException($"Refused object key '{key}': it leaves the store's folder.");
+        if (!Directory.Exists(Folder)) throw new DirectoryNotFoundException($"The folder store {Folder} does not exist.");
         var path = Folder;
         foreach (var part in parts)
         {

@@ -8,4 +8,5 @@ public enum Key
     A, D, E, Q, S, W,
     PageUp, PageDown,
     F1, F2, F3, F11, F12,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }

@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// shrinks the target to <see cref="PressedScale"/>, disabled greys it out. A click is raised only
 /// while <see cref="Interactable"/>.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler, IDumpState
 {
     private bool interactable = true;
     private bool hovered, pressed, shrunk;
@@ -46,6 +46,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         hovered ? SelectionState.Hovered : SelectionState.Normal;
 
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    public void DumpState(IDictionary<string, object?> state) => state["interactable"] = interactable;
 
     protected internal override void OnEnable() => ShowState();
 

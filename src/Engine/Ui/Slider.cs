@@ -7,7 +7,7 @@ namespace Engine.Ui;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown by a fill whose right
 /// anchor follows the value. Pressing or dragging on it sets the value while it is interactable.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler, IDumpState
 {
     private float minValue, maxValue = 1f, value;
     private bool wholeNumbers;
@@ -66,6 +66,8 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IInit
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
     protected internal override void OnEnable() => ShowFill();
+
+    public void DumpState(IDictionary<string, object?> state) => state["value"] = value;
 
     public void OnPointerDown(PointerEventData eventData) => FollowPointer(eventData.Position);
 

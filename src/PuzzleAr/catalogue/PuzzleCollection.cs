@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Media;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.Ui;
 using PuzzleAr.Delivery;
 using PuzzleAr.Localization;
@@ -14,7 +15,7 @@ namespace PuzzleAr.Catalogue;
 /// folder, installed and online versions and download size. Shows itself as playable or to be
 /// downloaded, downloads or deletes its collection on request, and opens the scan scene when tapped.
 /// </summary>
-public sealed class PuzzleCollection : Component
+public sealed class PuzzleCollection : Component, IDumpState
 {
     /// <summary>Raised when a download of this collection has been extracted.</summary>
     public event EventHandler? OnDownloadDone;
@@ -22,7 +23,7 @@ public sealed class PuzzleCollection : Component
     /// <summary>Raised when the marker picture has been loaded.</summary>
     public event EventHandler? OnMarkerLoadDone;
 
-    /// <summary>Raised when a download failed; the card has left its downloading state by then.</summary>
+    /// <summary>Raised when a download failed (<see cref="LastFailure"/> says why); the card has left its downloading state by then.</summary>
     public event EventHandler? OnDownloadFailed;
 
     /// <summary>Scene setting: the card body that gets the random tilt.</summary>
@@ -73,6 +74,9 @@ public sealed class PuzzleCollection : Component
     public bool IsDownloaded => CollectionFolder.IsSafe(folderLocation) && Directory.Exists(ContentLayout.CollectionPath(folderLocation));
 
     public bool IsDownloading => isDownloading;
+
+    /// <summary>Why the last download failed; null until one has.</summary>
+    public DownloadFailure? LastFailure { get; private set; }
 
     public Texture? MarkerTexture => markerTexture;
 
@@ -158,7 +162,9 @@ public sealed class PuzzleCollection : Component
         folderLocation = CollectionFolder.NameOf(downloadLocation);
         if (!CollectionFolder.IsSafe(folderLocation))
         {
-            Log.Error($"Download refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.");
+            var message = $"Download refused: '{LogText.Excerpt(downloadLocation)}' names no usable collection folder.";
+            Log.Error(message);
+            DownloadFailed(new DownloadFailure(InstallFailure.Refused, message));
             return;
         }
         isDownloading = true;
@@ -194,6 +200,12 @@ public sealed class PuzzleCollection : Component
         thumbnail.Texture?.Release();
     }
 
+    public void DumpState(IDictionary<string, object?> state)
+    {
+        state["installed"] = IsDownloaded;
+        state["downloading"] = isDownloading;
+    }
+
     private void Instance_OnLanguageSelect(object? sender, EventArgs e) => UpdateName();
 
     private void ShowThumbnail(Texture texture) => thumbnail.Texture = texture;
@@ -208,9 +220,10 @@ public sealed class PuzzleCollection : Component
         OnDownloadDone?.Invoke(this, EventArgs.Empty);
     }
 
-    private void DownloadFailed(string message)
+    private void DownloadFailed(DownloadFailure failure)
     {
         if (IsDestroyed) return;
+        LastFailure = failure;
         isDownloading = false;
         UpdateView();
         OnDownloadFailed?.Invoke(this, EventArgs.Empty);

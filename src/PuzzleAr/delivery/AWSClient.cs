@@ -135,18 +135,27 @@ public sealed class AWSClient : Component
     /// <summary>
     /// Streams the archive at key <paramref name="tarLocation"/> into the content root. On success
     /// <paramref name="loadDone"/> runs once the files are in place; on failure the error is logged and
-    /// <paramref name="onFailed"/> gets its message. <paramref name="tarDestination"/> only names the
-    /// download in the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
+    /// <paramref name="onFailed"/> gets why. <paramref name="tarDestination"/> only names the download in
+    /// the log line; no archive file is ever written, so <paramref name="deleteTar"/> changes nothing.
     /// </summary>
-    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<string>? onFailed = null) =>
+    public void DownloadAndExtractTar(string tarLocation, string tarDestination, bool deleteTar, Action? loadDone, Action<DownloadFailure>? onFailed = null) =>
         Fetch(tarLocation, tarDestination, ArchiveRules.None, loadDone, onFailed);
 
-    private void Fetch(string key, string destination, ArchiveRules rules, Action? loadDone, Action<string>? onFailed)
+    /// <summary>An archive larger than the free space of the content root's drive is not even started.</summary>
+    private void Fetch(string key, string destination, ArchiveRules rules, Action? loadDone, Action<DownloadFailure>? onFailed)
     {
         Log.Info("Downloading: " + key + " to: " + destination);
+        // The bar of the new download starts at 0, not at the end of the previous transfer.
+        inFlight = null;
+        var freeSpace = World.Devices.FreeDiskSpace;
         Install(async () =>
         {
             var stored = await Store().GetObjectAsync(key).ConfigureAwait(false);
+            if (freeSpace.FreeMegabytes() is { } free && stored.Length > free * 1024 * 1024)
+            {
+                stored.Dispose();
+                throw new NotEnoughSpaceException($"{key} needs {stored.Length / 1024 / 1024} MB, {free} MB are free.");
+            }
             inFlight = stored;
             return stored.Body;
         }, key, rules, loadDone, onFailed);
@@ -173,7 +182,7 @@ public sealed class AWSClient : Component
             () => sync.Installed(text), _ => sync.Unchanged());
     }
 
-    private void Install(Func<Task<Stream>> openArchive, string what, ArchiveRules rules, Action? onDone, Action<string>? onFailed)
+    private void Install(Func<Task<Stream>> openArchive, string what, ArchiveRules rules, Action? onDone, Action<DownloadFailure>? onFailed)
     {
         installer!.InstallInBackground(openArchive, error =>
         {
@@ -186,7 +195,7 @@ public sealed class AWSClient : Component
                 ? $"{error.Message} ({what})"
                 : error.Message;
             Log.Error(message);
-            onFailed?.Invoke(message);
+            onFailed?.Invoke(new DownloadFailure(InstallFailures.Classify(error), message));
         }, rules);
     }
 

@@ -51,7 +51,10 @@ public sealed class AWSScriptable
     };
 
     /// <summary>Describes the store without its secret.</summary>
-    public override string ToString() => kind == S3Kind
-        ? $"s3 bucket '{bucketName}' in {region}{(serviceUrl.Length > 0 ? " at " + serviceUrl : "")}{(accesKeyID.Length > 0 ? " as " + accesKeyID : " (anonymous)")}"
+    public override string ToString() => kind == S3Kind ? PublicDescription + (accesKeyID.Length > 0 ? " as " + accesKeyID : " (anonymous)") : PublicDescription;
+
+    /// <summary>Which store this is, without any part of its credentials: fit to show on screen.</summary>
+    public string PublicDescription => kind == S3Kind
+        ? $"S3 bucket '{bucketName}' in {region}{(serviceUrl.Length > 0 ? " at " + serviceUrl : "")}"
         : $"folder store at {folder}";
 }

@@ -14,8 +14,20 @@ public static class LocalizationKeys
     public const string NoDiskHeader = "$noDiskHeader";
     public const string NoDisk = "$noDisk";
     public const string DownloadFailedHeader = "$downloadFailedHeader";
+
+    /// <summary>Holds "{reason}", which the caller replaces by one of the reason sentences below.</summary>
     public const string DownloadFailed = "$downloadFailed";
+
+    public const string DownloadFailedUnreachable = "$downloadFailedUnreachable";
+    public const string DownloadFailedMissing = "$downloadFailedMissing";
+    public const string DownloadFailedRefused = "$downloadFailedRefused";
+    public const string DownloadFailedDamaged = "$downloadFailedDamaged";
+    public const string DownloadFailedDiskFull = "$downloadFailedDiskFull";
+    public const string DownloadFailedOther = "$downloadFailedOther";
 
     /// <summary>The placeholder inside <see cref="DownloadSize"/>.</summary>
     public const string SizePlaceholder = "{size}";
+
+    /// <summary>The placeholder inside <see cref="DownloadFailed"/>.</summary>
+    public const string ReasonPlaceholder = "{reason}";
 }

@@ -3,18 +3,18 @@ using Quillfen;
 
 namespace PuzzleAr.Scenes;
 
-/// <summary>Lays the grid out again when its width changes, so the cards reflow with the window.</summary>
+/// <summary>Lays the group on its node out again when the node's width changes, so the cards (or the rows) reflow with the window.</summary>
 public sealed class LayoutOnResize : Component
 {
-    public SimpleGridLayoutGroup grid = null!;
+    public ISimpleLayout layout = null!;
 
     private float laidOutWidth = -1;
 
     protected override void LateUpdate()
     {
-        var width = grid.RectTransform.Size.X;
+        var width = RectTransform.Size.X;
         if (width == laidOutWidth) return;
         laidOutWidth = width;
-        grid.BuildLayout();
+        layout.BuildLayout();
     }
 }

@@ -13,7 +13,7 @@ namespace PuzzleAr.Scenes;
 /// <summary>
 /// Scene 0: the remote store client and the language manager (kept for the run), the start-up
 /// settings, the menu screen with its header, banner and grid of cards, the settings screen with the
-/// language panel, the AR warning, and the splash over everything.
+/// language panel, the AR warning, the splash, and the pop-up dialog over everything (kept for the run).
 /// </summary>
 public static class MenuScene
 {
@@ -44,7 +44,8 @@ public static class MenuScene
     /// <summary>Where the grid's view begins under a banner of <paramref name="bannerHeight"/>, from the top.</summary>
     public static float GridTopBelow(float bannerHeight) => BannerTop + bannerHeight + Theme.Gap - GridPadding;
 
-    public static void Build(Scene scene, AWSScriptable remoteStore)
+    /// <param name="unlockCode">The code of the PIN gate in front of the information panel's grown-up action.</param>
+    public static void Build(Scene scene, AWSScriptable remoteStore, string unlockCode)
     {
         AWSClient.Create(remoteStore);
         LocalizationManager.Create();
@@ -73,7 +74,8 @@ public static class MenuScene
             settingsCanvas = settings,
             arWarning = warning,
         });
-        menu.updateButton = Header(header, menu, settings);
+        var information = InformationScreen.Build(scene, menu, settings, unlockCode);
+        menu.updateButton = Header(header, menu, settings, information);
         menuNode.AddComponent(new MenuReflow
         {
             banner = menuNode.Find("banner")!.RectTransform,
@@ -84,13 +86,16 @@ public static class MenuScene
 
         NoticeCard.Build(UiFactory.Canvas(scene, "noticeLayer", sortOrder: 25));
         SplashOverlay.Build(UiFactory.Canvas(scene, "splashLayer", sortOrder: 100));
+        PopUpDialog.Build(scene);
     }
 
     /// <summary>The app's mark and name on the left; the update pill, the language flag and the settings gear on the right.</summary>
-    private static Button Header(Node header, ARMenu menu, SettingsCanvas settings)
+    /// <remarks>Holding the app's mark for more than a second opens the information panel.</remarks>
+    private static Button Header(Node header, ARMenu menu, SettingsCanvas settings, Information information)
     {
         var mark = UiFactory.Place(header, "appMark", Anchor.CentreLeft, size: new Vector2(MarkSize));
-        mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
+        mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true });
+        mark.AddComponent(new HoldButton { informationPanel = information });
         var name = UiFactory.Place(header, "appName", Anchor.CentreLeft, stretch: Axes.Both, offset: new Vector2(MarkSize + Theme.SpaceL, 0));
         // The name keeps to the header's left half, clear of the buttons on the right.
         name.RectTransform.AnchorMax = name.RectTransform.AnchorMax with { X = 0.5f };
@@ -161,7 +166,7 @@ public static class MenuScene
             childHeight = CardHeight,
             fitLayoutHeight = true,
         });
-        content.AddComponent(new LayoutOnResize { grid = grid });
+        content.AddComponent(new LayoutOnResize { layout = grid });
         BottomFade(view);
         view.AddComponent(new ScrollView { Viewport = view.RectTransform, Content = content.RectTransform });
         return grid;

@@ -15,7 +15,7 @@ public static class Scenes
     public static void Register(AppSettings settings)
     {
         KeyRouter.RingColor = Theme.Ink;
-        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore));
+        SceneManager.Register(Menu, "menu", scene => MenuScene.Build(scene, settings.RemoteStore, settings.UnlockCode));
         SceneManager.Register(Scan, "scan", scene => ScanScene.Build(scene, settings.Camera));
         SceneManager.Register(GrowthPuzzle, "growth", scene => GrowthScene.Build(scene, settings.Camera));
     }

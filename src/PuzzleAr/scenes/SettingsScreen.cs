@@ -34,6 +34,17 @@ public static class SettingsScreen
 
     private const float LanguagePanelWidth = 640;
     private const float LanguagePanelHeight = 340;
+    private const float RowButtonWidth = 136;
+    private const float RowButtonHeight = 44;
+    private const float SizeWidth = 72;
+    private const float PercentWidth = 48;
+    private const float BarRadius = 7;
+
+    /// <summary>The bar's track is this much thinner than its line on each side.</summary>
+    private const float BarInset = 5;
+
+    /// <summary>What the name and the bar leave free at the row's right: two buttons side by side and the gaps around them.</summary>
+    private const float RowButtonsWidth = 2 * RowButtonWidth + Theme.SpaceM + 2 * RowTextInset;
     private const float FlagSize = 120;
     private const float FlagNameHeight = 36;
     private const float FlagSpacing = 40;
@@ -77,27 +88,62 @@ public static class SettingsScreen
             widthSetting = SimpleLayout.SizeSetting.ChangeChildSize,
             heightSetting = SimpleLayout.SizeSetting.ChangeLayoutSize,
         });
+        column.AddComponent(new LayoutOnResize { layout = rows });
         list.AddComponent(new ScrollView { Viewport = list.RectTransform, Content = column.RectTransform });
         return view;
     }
 
-    /// <summary>One row: the collection's name and, under it, the size of its download.</summary>
+    /// <summary>
+    /// One row: the collection's name, under it the size of its download and, while one is asked for or
+    /// runs, the progress bar; the download, update and delete buttons at the right.
+    /// </summary>
     private static Node Row()
     {
         var row = new Node(nameof(PuzzleSettings));
         row.RectTransform.SizeDelta = new Vector2(PanelWidth - 2 * PanelPadding, RowHeight);
         UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
+        var settings = new PuzzleSettings();
         var textAt = new Vector2(RowTextInset, -RowTextDrop);
         var name = UiFactory.Place(row, nameof(PuzzleSettings.puzzleText), Anchor.CentreLeft, Anchor.BottomLeft, Axes.X,
-            size: new Vector2(-2 * RowTextInset, NameLineHeight), offset: textAt);
-        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), Anchor.CentreLeft, Anchor.TopLeft, Axes.X,
-            size: new Vector2(-2 * RowTextInset, SizeLineHeight), offset: textAt);
-        row.AddComponent(new PuzzleSettings
-        {
-            puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft),
-            downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.UpperLeft),
-        });
+            size: new Vector2(-(RowTextInset + RowButtonsWidth), NameLineHeight), offset: textAt);
+        var size = UiFactory.Place(row, nameof(PuzzleSettings.downloadSizeText), Anchor.CentreLeft, Anchor.TopLeft,
+            size: new Vector2(SizeWidth, SizeLineHeight), offset: textAt);
+        settings.puzzleText = UiFactory.Label(name, "", Theme.Heading, Theme.CardNameSize, Theme.Ink, TextAnchor.LowerLeft);
+        settings.downloadSizeText = UiFactory.Label(size, "", Theme.Body, Theme.SmallSize, Theme.InkSecondary, TextAnchor.MiddleLeft);
+        var bar = UiFactory.Place(row, nameof(PuzzleSettings.progressBar), Anchor.CentreLeft, Anchor.TopLeft, Axes.X,
+            size: new Vector2(-(RowTextInset + SizeWidth + RowButtonsWidth), SizeLineHeight), offset: textAt + new Vector2(SizeWidth, 0));
+        settings.progressBar = ProgressBar(bar);
+        settings.downloadButton = RowButton(row, nameof(PuzzleSettings.downloadButton), 0, "$downloadButton", Theme.Primary, Color.White, settings.RequestDownload);
+        settings.deleteButton = RowButton(row, nameof(PuzzleSettings.deleteButton), 0, "$deleteButton", Theme.Danger, Color.White, settings.RequestDelete);
+        settings.updateButton = RowButton(row, nameof(PuzzleSettings.updateButton), 1, "$updateButton", Theme.Accent, Theme.Ink, settings.RequestUpdate);
+        row.AddComponent(settings);
         return row;
+    }
+
+    /// <summary>A rounded track with a fill from the left and the percent at its right end.</summary>
+    public static ProgressBar ProgressBar(Node node)
+    {
+        var track = UiFactory.Place(node, "track", Anchor.CentreLeft, stretch: Axes.Both, size: new Vector2(-(PercentWidth + Theme.SpaceS), -2 * BarInset));
+        UiFactory.Panel(track, Theme.Track, BarRadius).RaycastTarget = false;
+        var fill = UiFactory.Place(track, "fill", Anchor.CentreLeft, stretch: Axes.Y);
+        var fillImage = UiFactory.Panel(fill, Color.White, BarRadius);
+        fillImage.RaycastTarget = false;
+        var percent = UiFactory.Place(node, "percent", Anchor.CentreRight, stretch: Axes.Y, size: new Vector2(PercentWidth, 0));
+        var slider = node.AddComponent(new Slider { FillRect = fill.RectTransform, Interactable = false });
+        return node.AddComponent(new ProgressBar
+        {
+            slider = slider,
+            fillImage = fillImage,
+            progressBarText = UiFactory.Label(percent, "0%", Theme.Heading, Theme.SmallSize, Theme.Ink, TextAnchor.MiddleRight),
+        });
+    }
+
+    /// <summary>A pill button with a localized label, <paramref name="slot"/> places from the row's right edge.</summary>
+    private static Button RowButton(Node row, string name, int slot, string key, Color color, Color labelColor, Action onClick)
+    {
+        var node = UiFactory.Place(row, name, Anchor.CentreRight, size: new Vector2(RowButtonWidth, RowButtonHeight),
+            offset: new Vector2(-RowTextInset - slot * (RowButtonWidth + Theme.SpaceM), 0));
+        return UiFactory.LocalizedButton(node, key, color, labelColor, onClick);
     }
 
     private static LanguageSelect LanguagePanel(Node parent)
@@ -125,7 +171,7 @@ public static class SettingsScreen
     }
 
     /// <summary>The round close button at the panel's upper right.</summary>
-    private static Button CloseButton(Node panel, Action onClick) =>
+    public static Button CloseButton(Node panel, Action onClick) =>
         MenuScene.IconButton(UiFactory.Place(panel, "top", Anchor.TopCentre, stretch: Axes.X,
                 size: new Vector2(-2 * PanelPadding, Theme.IconButtonSize), offset: new Vector2(0, -PanelPadding)),
             "closeButton", 0, MenuIcons.Close, Theme.Ink, onClick);
@@ -148,11 +194,13 @@ public static class SettingsScreen
         return node;
     }
 
-    private static void Title(Node panel, string key)
+    /// <summary>The panel's heading, from the dictionary, centred at its top.</summary>
+    public static Text Title(Node panel, string key)
     {
         var node = UiFactory.Place(panel, "title", Anchor.TopCentre, stretch: Axes.X,
             size: new Vector2(-2 * Theme.Space2XL, TitleHeight), offset: new Vector2(0, -TitleTop));
-        UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
+        var label = UiFactory.Label(node, "", Theme.Heading, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleCenter);
         node.AddComponent(new TextLocalization { localizationKey = key });
+        return label;
     }
 }

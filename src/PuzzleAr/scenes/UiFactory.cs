@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
+using Quillfen.SimpleLocalization;
 
 namespace PuzzleAr.Scenes;
 
@@ -66,6 +67,14 @@ public static class UiFactory
         Label(Fill(node, "label"), label, Font.QuicksandBold, Theme.BodySize, labelColor, TextAnchor.MiddleCenter);
         var button = node.AddComponent(new Button { TargetGraphic = background });
         button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A rounded button whose label is the dictionary's text for <paramref name="key"/>.</summary>
+    public static Button LocalizedButton(Node node, string key, Color color, Color labelColor, Action onClick)
+    {
+        var button = Button(node, "", color, labelColor, onClick);
+        node.Find("label")!.AddComponent(new TextLocalization { localizationKey = key });
         return button;
     }
 }

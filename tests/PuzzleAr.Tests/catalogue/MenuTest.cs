@@ -55,17 +55,17 @@ public abstract class MenuTest : AsyncEngineTest
     protected IReadOnlyList<PuzzleCollection> Cards => Menu.PuzzleCollections;
 
     /// <summary>Puts a menu of version <paramref name="version"/> in the bucket, with a PNG and a JPEG thumbnail.</summary>
-    protected void PutBucketMenu(string version, string catalogue, string languages = Languages)
+    protected void PutBucketMenu(string version, string catalogue, string languages = Languages, string dictionary = Dictionary)
     {
         temp.Write("bucket/menu-version.txt", version);
-        temp.Write("bucket/menu.tar", MenuArchive(catalogue, languages));
+        temp.Write("bucket/menu.tar", MenuArchive(catalogue, languages, dictionary));
     }
 
     /// <summary>Puts the built-in menu copy in the assets folder.</summary>
     protected void PutBuiltInMenu(string version, string catalogue)
     {
         temp.Write("assets/menu-version.txt", version);
-        temp.Write("assets/menu.tar", MenuArchive(catalogue, Languages));
+        temp.Write("assets/menu.tar", MenuArchive(catalogue, Languages, Dictionary));
     }
 
     /// <summary>Puts a collection's archive in the bucket at packs/<paramref name="folder"/>.tar.</summary>
@@ -116,11 +116,11 @@ public abstract class MenuTest : AsyncEngineTest
 
     private static byte[] Jpeg(int width, int height) => Tools.Pack.PictureEncoder.Encode(new Tools.Pack.Canvas(width, height), "thumbnail.jpg");
 
-    private static byte[] MenuArchive(string catalogue, string languages) => Archives.Build(TarEntryFormat.Pax, writer =>
+    private static byte[] MenuArchive(string catalogue, string languages, string dictionary) => Archives.Build(TarEntryFormat.Pax, writer =>
     {
         Archives.AddFile(writer, TarEntryFormat.Pax, "menu/puzzles.csv", Encoding.UTF8.GetBytes(catalogue));
         Archives.AddFile(writer, TarEntryFormat.Pax, "menu/lang.csv", Encoding.UTF8.GetBytes(languages));
-        Archives.AddFile(writer, TarEntryFormat.Pax, "menu/lang-dict.csv", Encoding.UTF8.GetBytes(Dictionary));
+        Archives.AddFile(writer, TarEntryFormat.Pax, "menu/lang-dict.csv", Encoding.UTF8.GetBytes(dictionary));
         Archives.AddFile(writer, TarEntryFormat.Pax, "menu/animals.png", Png(32, 24, 200));
         Archives.AddFile(writer, TarEntryFormat.Pax, "menu/garden.jpg", Jpeg(24, 32));
         Archives.AddFile(writer, TarEntryFormat.Pax, "menu/nl.png", Png(6, 4, 10));

@@ -2,6 +2,7 @@ using System.Formats.Tar;
 using System.Text;
 using Engine.Core;
 using Engine.Device;
+using Engine.Storage;
 using PuzzleAr.Delivery;
 using TestSupport;
 
@@ -255,12 +256,16 @@ public sealed class AWSClientTests : AsyncEngineTest
         Assert.Equal("1.1", File.ReadAllText(Path.Combine(data, "animals/version.txt")));
     }
 
-    public static TheoryData<string, string> BadArchives()
+    public static TheoryData<string, string, InstallFailure> BadArchives()
     {
-        var data = new TheoryData<string, string>();
+        var data = new TheoryData<string, string, InstallFailure>();
         foreach (var kind in new[] { "s3", "folder" })
-            foreach (var bad in new[] { "truncated", "traversal", "absolute", "symlink", "missing" })
-                data.Add(kind, bad);
+            foreach (var (bad, why) in new[]
+                     {
+                         ("truncated", InstallFailure.Damaged), ("traversal", InstallFailure.Refused), ("absolute", InstallFailure.Refused),
+                         ("symlink", InstallFailure.Refused), ("missing", InstallFailure.Missing),
+                     })
+                data.Add(kind, bad, why);
         return data;
     }
 
@@ -282,11 +287,11 @@ public sealed class AWSClientTests : AsyncEngineTest
 
     [Theory]
     [MemberData(nameof(BadArchives))]
-    public void A_bad_archive_installs_nothing_and_reports_the_failure(string kind, string bad)
+    public void A_bad_archive_installs_nothing_and_reports_the_failure(string kind, string bad, InstallFailure why)
     {
         if (bad != "missing") remote.Put("packs/bad.tar", BadArchive(bad));
         var before = temp.Files();
-        string? failure = null;
+        DownloadFailure? failure = null;
         var done = false;
 
         Client(kind).DownloadAndExtractTar("packs/bad.tar", data + "/packs/bad.tar", true, () => done = true, m => failure = m);
@@ -298,7 +303,44 @@ public sealed class AWSClientTests : AsyncEngineTest
         Assert.False(File.Exists(AbsoluteTarget));
         Assert.False(File.Exists(Path.Combine(temp.Path, "escaped.txt")));
         Assert.Empty(Directory.Exists(data) ? Directory.EnumerateFileSystemEntries(data) : []);
-        Assert.Contains(failure, ErrorLines());
+        Assert.Contains(failure!.Message, ErrorLines());
+        Assert.Equal(why, failure.Kind);
+    }
+
+    [Theory]
+    [InlineData("s3")]
+    [InlineData("folder")]
+    public void A_store_that_cannot_be_reached_is_reported_as_unreachable(string kind)
+    {
+        DownloadFailure? failure = null;
+
+        Client(kind, reachable: false).DownloadAndExtractTar("packs/animals.tar", data + "/packs/animals.tar", true, () => { }, f => failure = f);
+        RunFramesUntil(() => failure != null, what: "the failure");
+
+        Assert.Equal(InstallFailure.Unreachable, failure!.Kind);
+        Assert.False(Directory.Exists(Path.Combine(data, "animals")));
+    }
+
+    [Theory]
+    [InlineData("s3", 4, false)]
+    [InlineData("s3", 6, true)]
+    [InlineData("folder", 4, false)]
+    [InlineData("folder", 6, true)]
+    public void An_archive_larger_than_the_free_space_is_not_even_read(string kind, long freeMegabytes, bool installs)
+    {
+        remote.Put("packs/large.tar", Archives.Of(new Dictionary<string, string> { ["large/video.mp4"] = new('v', FiveMiB) }));
+        World.Devices = World.Devices with { FreeDiskSpace = new FixedFreeSpace(freeMegabytes) };
+        var client = Client(kind);
+        DownloadFailure? failure = null;
+        var done = false;
+
+        client.DownloadAndExtractTar("packs/large.tar", data + "/packs/large.tar", true, () => done = true, f => failure = f);
+        RunFramesUntil(() => done || failure != null, what: "the end of the install");
+
+        Assert.Equal(installs, done);
+        Assert.Equal(installs ? null : InstallFailure.DiskFull, failure?.Kind);
+        Assert.Equal(installs ? 1 : 0, client.TransferProgress);
+        Assert.Equal(installs, File.Exists(Path.Combine(data, "large/video.mp4")));
     }
 
     [Fact]
