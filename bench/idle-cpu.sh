@@ -6,14 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-60}
-dotnet build src/PuzzleAr -c Release -v q -nologo >/dev/null
-app=$PWD/src/PuzzleAr/bin/Release/net10.0/puzzlear
-work=$(mktemp -d)
-display=:$((RANDOM % 20000 + 10000))
-Xvfb "$display" -screen 0 1280x800x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
-sleep 1
+. bench/app-on-xvfb.sh
 
 # CPU ticks (user + system) the app spends over the measured window, after ten seconds to start.
 measure() {

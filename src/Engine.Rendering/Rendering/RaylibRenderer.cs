@@ -8,7 +8,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> through rlgl: consecutive quads with the same texture, shading and
-/// clip go to the GPU as one batch. Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
+/// clip go to the GPU as one batch. Frames are drawn into a kept frame buffer, and only the part that
+/// changed since the last frame (<see cref="FrameDamage"/>) is drawn again before the frame is shown.
+/// Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -35,7 +37,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader greyscale;
     private Texture? lastFrame;
     private int framesSinceSweep;
-    private MultisampleTarget? multisample;
+    private readonly FrameDamage damage = new();
+    private FrameTarget? frame;
+    private bool frameMade;
     private int multisampling;
 
     internal RaylibRenderer()
@@ -54,12 +58,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         set
         {
             var samples = value > 1 ? value : 0;
-            if (samples == multisampling) return;
-            multisample?.Dispose();
-            multisample = samples == 0 ? null : MultisampleTarget.Make(samples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            multisampling = multisample?.Samples ?? 0;
+            if (samples == multisampling && frameMade) return;
+            MakeFrame(samples);
         }
     }
+
+    /// <summary>The part of the last frame that was drawn anew (screen pixels, y down); null when it was kept whole.</summary>
+    internal Rect? LastDrawn { get; private set; }
 
     /// <summary>GPU copies alive now.</summary>
     public int UploadedTextureCount => textures.Count;
@@ -75,17 +80,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             framesSinceSweep = 0;
             textures.Sweep();
         }
+        if (!frameMade) MakeFrame(multisampling);
         Raylib.BeginDrawing();
-        var multisampled = multisample?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) ?? false;
-        Raylib.ClearBackground(ToRaylib(background));
-        // Mirrored quads turn their back to the viewer; they must still show.
-        Rlgl.DisableBackfaceCulling();
-        DrawQuads(list);
-        Rlgl.DrawRenderBatchActive();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var kept = frame != null && frame.Begin(width, height, out var fresh) && !fresh;
+        if (!kept) damage.Forget();
+        LastDrawn = damage.Next(list, background, width, height);
+        if (LastDrawn is { } changed)
+        {
+            ApplyScissor(changed);
+            Raylib.ClearBackground(ToRaylib(background));
+            // Mirrored quads turn their back to the viewer; they must still show.
+            Rlgl.DisableBackfaceCulling();
+            DrawQuads(list, changed);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
+        }
+        damage.Drawn(list);
         Rlgl.DisableScissorTest();
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        if (multisampled) multisample!.End();
+        if (frame != null) frame.End();
         if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
         Raylib.EndDrawing();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -101,12 +115,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        multisample?.Dispose();
+        frame?.Dispose();
         textures.Dispose();
         if (greyscale.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(greyscale);
     }
 
-    private void DrawQuads(DrawList list)
+    /// <summary>A kept frame buffer with these samples; without one (the driver refused) every frame is drawn whole onto the window.</summary>
+    private void MakeFrame(int samples)
+    {
+        frame?.Dispose();
+        frame = FrameTarget.Make(samples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (frame == null && samples > 0) frame = FrameTarget.Make(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        multisampling = frame?.Samples ?? 0;
+        frameMade = true;
+        damage.Forget();
+    }
+
+    /// <summary>The quads that reach into <paramref name="area"/>, each cut to its clip within the area.</summary>
+    private void DrawQuads(DrawList list, Rect area)
     {
         var clip = 0;
         var shading = Shading.Normal;
@@ -114,10 +140,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
         {
             var quad = quads[i];
+            if (!Reaches(quad, area)) continue;
             if (quad.Clip != clip)
             {
                 Rlgl.DrawRenderBatchActive();
-                ApplyClip(quad.Clip == 0 ? null : list.Clips[quad.Clip]);
+                ApplyScissor(list.Clips[quad.Clip].Intersect(area));
                 clip = quad.Clip;
             }
             if (quad.Shading != shading)
@@ -146,14 +173,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    private static bool Reaches(in DrawQuad q, Rect area) =>
+        MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)) >= area.XMin &&
+        MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)) <= area.XMax &&
+        MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y)) >= area.YMin &&
+        MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)) <= area.YMax;
+
     /// <summary>Scissor to a rectangle in screen pixels (y down); GL counts from the bottom row.</summary>
-    private static void ApplyClip(Rect? clip)
+    private static void ApplyScissor(Rect rect)
     {
-        if (clip is not { } rect)
-        {
-            Rlgl.DisableScissorTest();
-            return;
-        }
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var left = Pixel(rect.XMin, width);
         var right = Pixel(rect.XMax, width);

@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A multisampled colour buffer the size of the window that a frame is drawn into and then resolved
-/// onto the window: multisampling that can be chosen per frame, with any sample count, without
-/// asking for it when the window is made.
+/// The colour buffer the size of the window that frames are drawn into and then copied (resolved,
+/// when multisampled) onto the window. It keeps the last frame, so a frame need only draw what
+/// changed; and its samples per pixel can be chosen at any time, not only when the window is made.
 /// </summary>
-internal sealed partial class MultisampleTarget : IDisposable
+internal sealed partial class FrameTarget : IDisposable
 {
     private const uint Renderbuffer = 0x8D41, Rgba8 = 0x8058;
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
@@ -17,29 +17,36 @@ internal sealed partial class MultisampleTarget : IDisposable
     private uint framebuffer, colour;
     private int width, height;
 
-    private MultisampleTarget(int samples) => Samples = samples;
+    private FrameTarget(int samples) => Samples = samples;
 
+    /// <summary>Samples per pixel; 0 for none.</summary>
     public int Samples { get; }
 
-    /// <summary>A target with <paramref name="samples"/> per pixel, or null when the driver cannot make one (logged).</summary>
-    public static MultisampleTarget? Make(int samples, int width, int height)
+    /// <summary>A target with <paramref name="samples"/> per pixel (0 for none), or null when the driver cannot make one (logged).</summary>
+    public static FrameTarget? Make(int samples, int width, int height)
     {
-        var target = new MultisampleTarget(samples);
+        var target = new FrameTarget(samples);
         if (target.Allocate(width, height)) return target;
         target.Dispose();
-        Core.Log.Error($"Multisampling with {samples} samples is not available here; drawing without it.");
+        Core.Log.Error(samples > 0
+            ? $"Multisampling with {samples} samples is not available here; drawing without it."
+            : "No frame buffer can be made here; every frame is drawn whole.");
         return null;
     }
 
-    /// <summary>Draws from now on go into the target, made anew when the window changed size. False when that failed.</summary>
-    public bool Begin(int windowWidth, int windowHeight)
+    /// <summary>
+    /// Draws from now on go into the target; <paramref name="fresh"/> when it was made anew (the window
+    /// changed size), so that it holds no frame. False when that failed.
+    /// </summary>
+    public bool Begin(int windowWidth, int windowHeight, out bool fresh)
     {
-        if ((windowWidth != width || windowHeight != height) && !Allocate(windowWidth, windowHeight)) return false;
+        fresh = windowWidth != width || windowHeight != height;
+        if (fresh && !Allocate(windowWidth, windowHeight)) return false;
         Rlgl.EnableFramebuffer(framebuffer);
         return true;
     }
 
-    /// <summary>Resolves what was drawn onto the window and draws to the window again.</summary>
+    /// <summary>Copies the frame onto the window and draws to the window again.</summary>
     public void End()
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
