@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Measurements that run once in real time rather than as repeated benchmarks.
+if (args is ["sound-sync", ..]) SoundSyncMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60);
+else if (args is ["picture-cpu"]) PictureDecodeCpuMeasure.Run();
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

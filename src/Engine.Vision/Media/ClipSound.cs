@@ -18,6 +18,9 @@ internal sealed class ClipSound : IDisposable
 {
     private const int ReadBytes = 16 * 1024;
     private const int BytesPerFrame = SoundBuffer.Channels * sizeof(short);
+    // The part of a second written before the picture's length is known: a start without waiting,
+    // yet short enough that no clip worth a sound runs past its picture.
+    private const int EarlyPart = 4;
 
     private static readonly ConcurrentDictionary<string, bool> ToldMissing = new();
     private static readonly ConcurrentDictionary<ClipSound, bool> Live = new();
@@ -121,15 +124,8 @@ internal sealed class ClipSound : IDisposable
     {
         try
         {
-            long pass;
-            lock (gate)
-            {
-                while (passFrames == 0 && !disposed) Monitor.Wait(gate);
-                if (disposed) return;
-                pass = passFrames;
-            }
-            var from = Math.Min((long)Math.Round(StartSeconds * Buffer.SampleRate), pass - 1);
-            for (var first = true; DecodePass(from, pass, first) && looping; first = false) from = 0;
+            var from = (long)Math.Round(StartSeconds * Buffer.SampleRate);
+            for (var first = true; DecodePass(from, first) && looping; first = false) from = 0;
         }
         catch (Exception e)
         {
@@ -142,8 +138,12 @@ internal sealed class ClipSound : IDisposable
         }
     }
 
-    /// <summary>Writes frames <paramref name="from"/> to <paramref name="pass"/> of the clip; false when nothing more should follow.</summary>
-    private bool DecodePass(long from, long pass, bool first)
+    /// <summary>
+    /// Writes the clip's frames from <paramref name="from"/> to the end of the pass; false when nothing
+    /// more should follow. The first frames go out before the picture has told its length, so that the
+    /// sound starts as soon as ffmpeg has it; a little way in, the length is waited for.
+    /// </summary>
+    private bool DecodePass(long from, bool first)
     {
         using var decoder = StartDecoder(from);
         if (decoder == null) return false;
@@ -152,24 +152,28 @@ internal sealed class ClipSound : IDisposable
         var bytes = new byte[ReadBytes];
         var filled = 0;
         var written = from;
-        while (written < pass)
+        var pass = KnownPass();
+        while (pass == 0 || written < pass)
         {
             var n = output.Read(bytes, filled, bytes.Length - filled);
             if (n == 0) break;
             filled += n;
-            var frames = (int)Math.Min(filled / BytesPerFrame, pass - written);
+            var frames = filled / BytesPerFrame;
+            if (pass > 0) frames = (int)Math.Min(frames, pass - written);
             var samples = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, frames * BytesPerFrame));
-            FadeAtPassEnds(samples, written, pass);
+            FadeAtPassEnds(samples, written, pass > 0 ? pass : long.MaxValue);
             if (!Buffer.Write(samples)) break;
             written += frames;
             filled -= frames * BytesPerFrame;
             bytes.AsSpan(frames * BytesPerFrame, filled).CopyTo(bytes);
+            if (pass == 0) pass = written - from < Buffer.SampleRate / EarlyPart ? KnownPass() : WaitForPass();
         }
-        var cut = written >= pass || Buffer.Drained;
+        if (pass == 0) pass = WaitForPass();
+        var cut = pass == 0 || written >= pass || Buffer.Drained;
         if (cut) Kill(decoder);
         decoder.WaitForExit();
         lock (gate) process = null;
-        if (Buffer.Drained) return false;
+        if (pass == 0 || Buffer.Drained) return false;
         if (!cut && decoder.ExitCode != 0)
         {
             var reason = errors.Result.Trim();
@@ -178,6 +182,21 @@ internal sealed class ClipSound : IDisposable
             if (written == from) return false;
         }
         return PadTo(written, pass);
+    }
+
+    private long KnownPass()
+    {
+        lock (gate) return passFrames;
+    }
+
+    /// <summary>The pass length once the picture has told it; 0 when disposed first.</summary>
+    private long WaitForPass()
+    {
+        lock (gate)
+        {
+            while (passFrames == 0 && !disposed) Monitor.Wait(gate);
+            return disposed ? 0 : passFrames;
+        }
     }
 
     private Process? StartDecoder(long from)
@@ -206,7 +225,9 @@ internal sealed class ClipSound : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-nostdin", "-v", "error" }) info.ArgumentList.Add(argument);
+        // No picture decoding and little probing: an mp4 keeps the parameters of its sound in its index.
+        foreach (var argument in new[] { "-nostdin", "-v", "error", "-probesize", "32768", "-analyzeduration", "0", "-vn" })
+            info.ArgumentList.Add(argument);
         if (fromSeconds > 0)
         {
             info.ArgumentList.Add("-ss");

@@ -163,6 +163,7 @@ public sealed class VideoPlayer : Component, IDumpState
         state["url"] = url;
         state["isPlaying"] = IsPlaying;
         state["frame"] = frame;
+        state["soundFramesPlayed"] = SoundFramesPlayed;
     }
 
     /// <summary>For tests: the worker has nothing to do until this player acts (or there is none).</summary>
@@ -176,7 +177,8 @@ public sealed class VideoPlayer : Component, IDumpState
     {
         if (stream != null && !paused) FrameDemand.Request();
         if (!opened || stream == null) return;
-        if (Advance()) Present(stream);
+        Advance();
+        Present(stream);
     }
 
     protected internal override void OnDisable() => Stop();
@@ -284,10 +286,11 @@ public sealed class VideoPlayer : Component, IDumpState
     }
 
     /// <summary>
-    /// Moves the clock on; false while it waits for the sound's first sample, so that the picture
-    /// starts with the sound. Sound that never comes, or a device that stops, leaves frame time.
+    /// Moves the clock on. It stands on the first frame until the sound's first sample is played, so
+    /// that the picture starts with the sound; sound that never comes, or a device that stops, leaves
+    /// the clip on frame time.
     /// </summary>
-    private bool Advance()
+    private void Advance()
     {
         if (sound != null && !sound.Buffer.HasPlayed && sound.Buffer.Drained) StopSound(); // no sound track, or it failed
         if (sound != null && sound.Buffer.IsStalled(DevicePatience))
@@ -297,13 +300,11 @@ public sealed class VideoPlayer : Component, IDumpState
         }
         if (sound != null && !sound.Buffer.Drained)
         {
-            if (!sound.Buffer.HasPlayed) return false;
-            position = Math.Max(position, soundBase + sound.Buffer.PlayedSeconds);
-            return true;
+            if (sound.Buffer.HasPlayed) position = Math.Max(position, soundBase + sound.Buffer.PlayedSeconds);
+            return;
         }
         // The clock stands while a frame is awaited (after a start, seek, wrap or a late decoder): it is never skipped.
         if (!paused && !awaitingFrame) position += Time.UnscaledDeltaTime;
-        return true;
     }
 
     /// <summary>(Re)starts the sound at the current frame; the host's device decides whether there is any.</summary>

@@ -15,7 +15,7 @@ public static class MenuIcons
     private const int CoverOversample = 2;
     private static readonly Dictionary<float, Sprite> cornerCovers = new();
 
-    private static Sprite? play, download, gear, close, back, disc, roundCover;
+    private static Sprite? play, download, gear, close, back, disc, roundCover, speaker, speakerMuted;
     private static Texture? banner, paperFade;
 
     /// <summary>A rounded triangle pointing right.</summary>
@@ -56,6 +56,20 @@ public static class MenuIcons
 
     /// <summary>A filled circle.</summary>
     public static Sprite Disc => disc ??= Icon("disc", p => p.Length() - 0.47f);
+
+    /// <summary>A loudspeaker with two sound waves.</summary>
+    public static Sprite Speaker => speaker ??= Icon("speaker", p =>
+    {
+        var waves = MathF.Min(Wave(p, 0.17f), Wave(p, 0.3f));
+        return MathF.Min(SpeakerBody(p with { X = p.X + 0.06f }), waves);
+    });
+
+    /// <summary>The loudspeaker with a cross where its waves were.</summary>
+    public static Sprite SpeakerMuted => speakerMuted ??= Icon("speaker-muted", p =>
+    {
+        var cross = MathF.Min(Segment(p, new Vector2(0.1f, -0.11f), new Vector2(0.32f, 0.11f)), Segment(p, new Vector2(0.1f, 0.11f), new Vector2(0.32f, -0.11f))) - 0.05f;
+        return MathF.Min(SpeakerBody(p with { X = p.X + 0.1f }), cross);
+    });
 
     /// <summary>White outside a circle, clear inside, with a soft grey ring: laid over a square picture on a white panel, it looks round.</summary>
     public static Sprite RoundCover => roundCover ??= new Sprite(Draw(IconPixels * 2, "round-cover", p =>
@@ -165,6 +179,25 @@ public static class MenuIcons
     private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
 
     private static float Rounded(float distance, float radius) => distance - radius;
+
+    /// <summary>A magnet and a cone opening to the right, centred on x = 0.</summary>
+    private static float SpeakerBody(Vector2 p)
+    {
+        var magnet = Segment(p, new Vector2(-0.26f, 0), new Vector2(-0.2f, 0)) - 0.11f;
+        var cone = MathF.Min(
+            Triangle(p, new Vector2(-0.2f, -0.11f), new Vector2(0.06f, -0.32f), new Vector2(0.06f, 0.32f)),
+            Triangle(p, new Vector2(-0.2f, -0.11f), new Vector2(0.06f, 0.32f), new Vector2(-0.2f, 0.11f)));
+        return Rounded(MathF.Min(magnet, cone), 0.02f);
+    }
+
+    /// <summary>An arc of a ring round the cone's mouth, facing right.</summary>
+    private static float Wave(Vector2 p, float radius)
+    {
+        var centre = new Vector2(0.02f, 0);
+        var ring = MathF.Abs(Vector2.Distance(p, centre) - radius) - 0.035f;
+        var angle = MathF.Abs(MathF.Atan2(p.Y - centre.Y, p.X - centre.X));
+        return angle < 0.85f ? ring : MathF.Max(ring, 0.02f);
+    }
 
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -9,8 +9,8 @@ namespace PuzzleAr.Scenes;
 
 /// <summary>
 /// Builds what the scan scenes share: the camera with its tracker, and the overlay with the back
-/// button, the reticle, the hint, the camera message, the virtual camera's controls and an empty
-/// "hud" corner for further controls (sound).
+/// button, the reticle, the hint, the camera message, the virtual camera's controls and the "hud"
+/// corner with the sound controls.
 /// </summary>
 public static class ScanHudBuilder
 {
@@ -40,7 +40,7 @@ public static class ScanHudBuilder
         // Escape leaves the scan; the arrows stay the virtual camera's.
         canvas.AddComponent(new KeyPanel { Back = hud.OnBackClick, ArrowsMoveFocus = false });
         BackButton(canvas, hud);
-        UiFactory.Place(canvas, "hud", Anchor.TopRight, size: new Vector2(HudWidth, Theme.IconButtonSize), offset: new Vector2(-Theme.Margin, -Theme.Margin));
+        SoundHud.Build(UiFactory.Place(canvas, "hud", Anchor.TopRight, size: new Vector2(HudWidth, Theme.IconButtonSize), offset: new Vector2(-Theme.Margin, -Theme.Margin)));
         reticle = withReticle ? Reticle(canvas, hud) : null;
         hud.hint = Pill(canvas, "hint", bottom: 56, "$scanHint", "Point the camera at the finished puzzle", Theme.BodySize, PillHeight);
         hud.controlsHint = Pill(canvas, "controlsHint", bottom: Theme.SpaceM, "$virtualCameraHint",

@@ -1,3 +1,5 @@
+using Engine.Media;
+
 namespace Tools.Pack;
 
 /// <summary>
@@ -11,11 +13,19 @@ public static class ClipDrawer
     public const int FrameCount = 50;
     private const int Twinkles = 14;
 
+    /// <summary>The clip as an mp4 file: its frames, and a sound of its own that fits the figure.</summary>
+    public static byte[] Encode(PictureSpec spec)
+    {
+        var figureName = FigureName(spec);
+        var picture = VideoEncoder.EncodeMp4(Frames(spec), spec.Width, spec.Height, FrameRate);
+        var tune = ClipTune.Pcm(spec, figureName, ClipFigure.Find(figureName).Hops, FrameCount / (double)FrameRate);
+        return SoundMuxer.AddSound(picture, tune, ClipTune.SampleRate);
+    }
+
     public static IEnumerable<byte[]> Frames(PictureSpec spec)
     {
+        var figure = ClipFigure.Find(FigureName(spec));
         var parts = spec.Style.Split('+');
-        if (parts.Length != 2) throw new FormatException($"Clip style '{spec.Style}' for {spec.Path} must be scene+figure.");
-        var figure = ClipFigure.Find(parts[1]);
         var backdrop = PictureDrawer.Draw(spec with { Style = parts[0] });
         backdrop.FillRect(0, 0, backdrop.Width, backdrop.Height, Palette.White, 0.35f);
         var random = new Random(spec.Seed);
@@ -39,6 +49,13 @@ public static class ClipDrawer
             }
             yield return canvas.Pixels;
         }
+    }
+
+    private static string FigureName(PictureSpec spec)
+    {
+        var parts = spec.Style.Split('+');
+        if (parts.Length != 2) throw new FormatException($"Clip style '{spec.Style}' for {spec.Path} must be scene+figure.");
+        return parts[1];
     }
 
     private static float SmoothStep(float x) => x * x * (3 - 2 * x);

@@ -62,6 +62,6 @@ public sealed class ContentPack(string contentFolder)
 
     private static byte[] Generate(PictureSpec spec) =>
         spec.Path.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase)
-            ? VideoEncoder.EncodeMp4(ClipDrawer.Frames(spec), spec.Width, spec.Height, ClipDrawer.FrameRate)
+            ? ClipDrawer.Encode(spec)
             : PictureEncoder.Encode(PictureDrawer.Draw(spec), spec.Path);
 }

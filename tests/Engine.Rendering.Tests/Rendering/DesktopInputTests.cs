@@ -75,7 +75,7 @@ public sealed class DesktopInputTests : IDisposable
     {
         [Key.Escape] = 0xFF1B, [Key.Enter] = 0xFF0D, [Key.Space] = 0x20, [Key.Backspace] = 0xFF08, [Key.Tab] = 0xFF09, [Key.Shift] = 0xFFE1,
         [Key.Left] = 0xFF51, [Key.Up] = 0xFF52, [Key.Right] = 0xFF53, [Key.Down] = 0xFF54,
-        [Key.A] = 0x61, [Key.D] = 0x64, [Key.E] = 0x65, [Key.Q] = 0x71, [Key.S] = 0x73, [Key.W] = 0x77,
+        [Key.A] = 0x61, [Key.D] = 0x64, [Key.E] = 0x65, [Key.M] = 0x6D, [Key.Q] = 0x71, [Key.S] = 0x73, [Key.W] = 0x77,
         [Key.PageUp] = 0xFF55, [Key.PageDown] = 0xFF56, [Key.F1] = 0xFFBE, [Key.F2] = 0xFFBF, [Key.F3] = 0xFFC0, [Key.F11] = 0xFFC8, [Key.F12] = 0xFFC9,
         [Key.Digit0] = 0x30, [Key.Digit1] = 0x31, [Key.Digit2] = 0x32, [Key.Digit3] = 0x33, [Key.Digit4] = 0x34,
         [Key.Digit5] = 0x35, [Key.Digit6] = 0x36, [Key.Digit7] = 0x37, [Key.Digit8] = 0x38, [Key.Digit9] = 0x39,

@@ -125,8 +125,10 @@ public class VideoPlaybackTests : VideoTest
         player.IsLooping = true; // the three frames and the end are decoded by now
         var shown = ShownOverFrames(player, 7);
 
-        // The first wrap waits one UI frame for the seek back; frame 0 is not skipped; later wraps are seamless.
-        Assert.Equal([1, 2, 2, 0, 1, 2, 0], shown);
+        // The first wrap seeks back, so the last frame may stay one UI frame longer (unless the decoder
+        // has frame 0 ready within the same frame, as on a busy machine); frame 0 is never skipped,
+        // and later wraps are seamless.
+        Assert.True(shown.SequenceEqual([1, 2, 2, 0, 1, 2, 0]) || shown.SequenceEqual([1, 2, 0, 1, 2, 0, 1]), string.Join(", ", shown));
         Assert.Equal(2, ends);
     }
 

@@ -40,6 +40,36 @@ public sealed class DemoContentTests : AsyncEngineTest
     }
 
     [Fact]
+    public void Every_demo_clip_has_a_sound_of_its_own_as_long_as_its_picture()
+    {
+        var packs = temp["packs"];
+        foreach (var pack in Directory.EnumerateFiles(temp["assets/demo-bucket/packs"], "*.tar"))
+        {
+            var folder = Path.Combine(packs, Path.GetFileNameWithoutExtension(pack));
+            Directory.CreateDirectory(folder);
+            System.Formats.Tar.TarFile.ExtractToDirectory(pack, folder, overwriteFiles: false);
+        }
+        var sounds = new Dictionary<string, short[]>();
+        foreach (var clip in Directory.EnumerateFiles(packs, "*.mp4", SearchOption.AllDirectories))
+        {
+            var pcm = clip + ".pcm";
+            Ffmpeg.Run($"-v error -y -i \"{clip}\" -map 0:a:0 -ac 1 -ar 48000 -f s16le \"{pcm}\"");
+            sounds[Path.GetFileName(clip)] = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(File.ReadAllBytes(pcm)).ToArray();
+        }
+
+        Assert.NotEmpty(sounds);
+        Assert.All(sounds, sound =>
+        {
+            var seconds = sound.Value.Length / 48_000.0;
+            var loudness = Math.Sqrt(sound.Value.Average(s => (double)s * s)) / short.MaxValue;
+            Assert.True(Math.Abs(seconds - ClipDrawer.FrameCount / (double)ClipDrawer.FrameRate) < 0.03, $"{sound.Key}: {seconds} s of sound.");
+            Assert.True(loudness is > 0.01 and < 0.5, $"{sound.Key}: loudness {loudness}.");
+        });
+        Assert.Equal(sounds.Count, sounds.Values.Select(s => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(s.AsSpan())))).Distinct().Count());
+    }
+
+    [Fact]
     public void Packing_twice_gives_the_same_bytes()
     {
         var again = new ContentPack(ContentSources()).Build();
