@@ -14,10 +14,18 @@ namespace Engine.Rendering;
 /// (tests, runs of the app in one process) share it, and the last one to go closes it. Without a
 /// device one information line says so and clips play silently.
 /// </summary>
+/// <remarks>
+/// raylib's audio calls are not safe from two threads at once, and none may overlap the device's
+/// opening or closing: a second open over a running device leaves two threads in one PulseAudio
+/// main loop, which aborts the process. So every raylib audio call here, streams' included, is made
+/// under <see cref="DeviceGate"/>, and the device is opened only while it is closed. A device still
+/// open when the process ends is closed then, so that its mixer thread stops before the runtime does.
+/// </remarks>
 public sealed class RaylibSoundOutput : ISoundOutput
 {
     private static readonly object DeviceGate = new();
     private static int users;
+    private static bool processEnded;
 
     private readonly ConcurrentQueue<RaylibSoundStream> idle = new();
     private readonly List<RaylibSoundStream> all = new();
@@ -25,25 +33,26 @@ public sealed class RaylibSoundOutput : ISoundOutput
     private volatile bool running;
     private bool closed;
 
+    static RaylibSoundOutput() => AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAtExit();
+
     /// <summary>Opens the device at once: its first start can take a moment, better before a clip waits on it.</summary>
     public RaylibSoundOutput()
     {
         lock (DeviceGate)
         {
             RaylibLog.Route();
-            if (users == 0) Raylib.InitAudioDevice();
-            HasDevice = Raylib.IsAudioDeviceReady();
-            if (HasDevice) users++;
+            if (!processEnded && !Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            HasDevice = !processEnded && Raylib.IsAudioDeviceReady();
+            if (HasDevice)
+            {
+                users++;
+                // A first stream, idle until a clip needs it, shows when the device has started to ask for sound.
+                var first = new RaylibSoundStream(SampleRate, this);
+                all.Add(first);
+                idle.Enqueue(first);
+            }
         }
-        if (HasDevice)
-        {
-            Log.Info("Sound: the device is open; videos play with their sound.");
-            // A first stream, idle until a clip needs it, shows when the device has started to ask for sound.
-            var first = new RaylibSoundStream(SampleRate, this);
-            all.Add(first);
-            idle.Enqueue(first);
-        }
-        else Log.Info("Sound: no sound device could be opened; videos play silently.");
+        Log.Info(HasDevice ? "Sound: the device is open; videos play with their sound." : "Sound: no sound device could be opened; videos play silently.");
     }
 
     public bool HasDevice { get; }
@@ -62,15 +71,23 @@ public sealed class RaylibSoundOutput : ISoundOutput
     public bool IsRunning => running;
 
     /// <summary>Streams made so far: at most as many as clips ever played at once.</summary>
-    internal int StreamCount => all.Count;
+    internal int StreamCount
+    {
+        get { lock (DeviceGate) return all.Count; }
+    }
 
     public bool Open(SoundBuffer buffer)
     {
-        if (!HasDevice || closed) return false;
-        if (!idle.TryDequeue(out var stream))
+        if (!HasDevice) return false;
+        RaylibSoundStream? stream;
+        lock (DeviceGate)
         {
-            stream = new RaylibSoundStream(SampleRate, this);
-            all.Add(stream);
+            if (closed || processEnded) return false;
+            if (!idle.TryDequeue(out stream))
+            {
+                stream = new RaylibSoundStream(SampleRate, this);
+                all.Add(stream);
+            }
         }
         stream.Play(buffer);
         return true;
@@ -78,11 +95,16 @@ public sealed class RaylibSoundOutput : ISoundOutput
 
     public void Dispose()
     {
-        if (closed || !HasDevice) return;
-        closed = true;
-        foreach (var stream in all) stream.Stop();
+        if (!HasDevice) return;
         lock (DeviceGate)
+        {
+            if (closed) return;
+            closed = true;
+            // After the process's end closed the device, its streams are gone with it.
+            if (processEnded) return;
+            foreach (var stream in all) stream.Stop();
             if (--users == 0) Raylib.CloseAudioDevice();
+        }
     }
 
     /// <summary>From the device's thread: a stream whose clip has faded out is free again.</summary>
@@ -90,4 +112,15 @@ public sealed class RaylibSoundOutput : ISoundOutput
 
     /// <summary>From the device's thread, at every read.</summary>
     internal void Ran() => running = true;
+
+    private static void CloseAtExit()
+    {
+        lock (DeviceGate)
+        {
+            processEnded = true;
+            if (users == 0) return;
+            users = 0;
+            Raylib.CloseAudioDevice();
+        }
+    }
 }

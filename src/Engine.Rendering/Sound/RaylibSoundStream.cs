@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// One raylib audio stream (48 kHz, 16-bit stereo) that raylib's mixer fills through a callback
-/// from a clip's <see cref="SoundBuffer"/>, and with silence between clips.
+/// from a clip's <see cref="SoundBuffer"/>, and with silence between clips. Made and stopped only
+/// under the output's device gate, as every raylib audio call.
 /// </summary>
 internal sealed unsafe class RaylibSoundStream
 {

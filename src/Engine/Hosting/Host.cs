@@ -35,6 +35,23 @@ public sealed class Host
         World.Devices = Devices;
         Time.Lockstep = options.Headless;
         IHostWindow? window = null;
+        // The devices are the run's from here on: closed on every way out, a window that fails to open included.
+        try
+        {
+            return OpenAndRun(ref window);
+        }
+        finally
+        {
+            Devices.ScreenSleep.Dispose();
+            Devices.Sound.Dispose();
+            KeyRouter.ToggleFullScreen = null;
+            if (window != null) options.WindowClosed?.Invoke(window.Placement);
+            window?.Dispose();
+        }
+    }
+
+    private int OpenAndRun(ref IHostWindow? window)
+    {
         if (!options.Headless)
         {
             try
@@ -61,20 +78,9 @@ public sealed class Host
             ? ScriptedInput.FromFile(options.InputScript, UiQuery.ScreenCenter)
             : window?.Input ?? new NoInput();
 
-        try
-        {
-            RunFrames(input, window);
-            Finish(window);
-            return 0;
-        }
-        finally
-        {
-            Devices.ScreenSleep.Dispose();
-            Devices.Sound.Dispose();
-            KeyRouter.ToggleFullScreen = null;
-            if (window != null) options.WindowClosed?.Invoke(window.Placement);
-            window?.Dispose();
-        }
+        RunFrames(input, window);
+        Finish(window);
+        return 0;
     }
 
     private void RunFrames(IInputSource input, IHostWindow? window)

@@ -97,6 +97,32 @@ public class RealSoundPathTests : VideoTest
     }
 
     [Fact]
+    public void OutputsOpenedPlayedAndClosedOnSeveralThreadsAtOnceShareTheDevice()
+    {
+        // A window's run and a test, or a clip and a closing run: raylib's audio calls must not overlap.
+        const int Threads = 6;
+        using var start = new Barrier(Threads);
+        var opened = new bool[Threads];
+        var workers = Enumerable.Range(0, Threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var round = 0; round < 5; round++)
+            {
+                using var output = new Engine.Rendering.RaylibSoundOutput();
+                opened[i] = output.HasDevice && output.Open(new SoundBuffer(output.SampleRate, output.Time)) && output.Open(new SoundBuffer(output.SampleRate, output.Time));
+                if (!opened[i]) return;
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.All(opened, Assert.True);
+        var player = NewPlayer(TestClips.MakeWithSound(Codec.H264, 30));
+        player.Play();
+        RunUntilHeard(() => player.SoundFramesPlayed > Rate / 4, "sound after the other outputs have gone");
+    }
+
+    [Fact]
     public void WithoutADeviceTheSameClipEndsAtItsLengthInGameTime()
     {
         World.Devices = DeviceServices.Headless();

@@ -70,11 +70,13 @@ public sealed partial class PulseNullSink
         // libpulse reads the server address from the process environment, which .NET's own copy does not reach.
         setenv("PULSE_SERVER", "unix:" + socket, 1);
         var output = new RaylibSoundOutput();
-        if (!output.HasDevice) throw new InvalidOperationException("raylib could not open the PulseAudio null sink.");
         // The first start of a device takes a moment; clips played before it runs would wait for it.
-        if (!SpinWait.SpinUntil(() => output.IsRunning, TimeSpan.FromSeconds(20)))
-            throw new InvalidOperationException("The PulseAudio null sink never asked for sound.");
-        return new PulseNullSink(server, folder, output);
+        var problem = !output.HasDevice ? "raylib could not open the PulseAudio null sink."
+            : !SpinWait.SpinUntil(() => output.IsRunning, TimeSpan.FromSeconds(20)) ? "The PulseAudio null sink never asked for sound."
+            : null;
+        if (problem == null) return new PulseNullSink(server, folder, output);
+        output.Dispose(); // no device left open behind a failed start
+        throw new InvalidOperationException(problem);
     }
 
     private static bool Accepts(string socket)
