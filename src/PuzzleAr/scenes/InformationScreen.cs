@@ -24,16 +24,18 @@ public static class InformationScreen
     private const float Width = 760;
     private const float Height = 680;
     private const float Padding = 32;
-    private const float KeySize = 72;
-    private const float KeyGap = 12;
+    private const float FactsTop = Padding + 60;
+    private const float FactsBottom = Padding + Theme.ButtonHeight + Theme.SpaceL;
+    private const float KeySize = 56;
+    private const float KeyGap = 10;
     private const float LabelHeight = 24;
     private const float ValueLineHeight = 26;
     private const float DeleteAllWidth = 300;
     private const float PinWidth = 480;
-    private const float PinHeight = 560;
-    private const float StarsTop = 96;
+    private const float PinHeight = 440;
+    private const float StarsTop = 84;
     private const float StarsWidth = 4 * KeySize + 3 * KeyGap;
-    private const float StarsHeight = 64;
+    private const float StarsHeight = 56;
     private const float StarSize = 20;
 
     public static Information Build(Scene scene, ARMenu menu, SettingsCanvas settings, string unlockCode)
@@ -55,26 +57,35 @@ public static class InformationScreen
         root.AddComponent(new KeyPanel { Back = close });
         var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(Width, Height));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        card.AddComponent(new FitWidth { fullWidth = Width, fullHeight = Height });
         SettingsScreen.Title(card, "$infoTitle");
         SettingsScreen.CloseButton(card, close);
 
-        var y = -(Padding + 60);
-        var about = new AboutPanel { arMenu = menu };
-        about.versionText = Fact(card, "version", "$infoVersion", ref y);
-        about.contentRootText = Fact(card, "contentRoot", "$infoContent", ref y);
-        about.storeText = Fact(card, "store", "$infoStore", ref y, lines: 2);
+        // The facts scroll between the title and the button when the window is too low for them.
+        var facts = UiFactory.Place(card, "facts", Anchor.TopCentre, stretch: Axes.Both,
+            size: new Vector2(-2 * Padding, -(FactsTop + FactsBottom)), offset: new Vector2(0, -FactsTop));
+        facts.AddComponent(new Image { Color = Color.Clear });
+        var lines = UiFactory.Place(facts, "lines", Anchor.TopCentre, stretch: Axes.X);
+        facts.AddComponent(new ScrollView { Viewport = facts.RectTransform, Content = lines.RectTransform });
 
-        var installed = Line(card, "installed", ref y, 56);
+        var y = 0f;
+        var about = new AboutPanel { arMenu = menu };
+        about.versionText = Fact(lines, "version", "$infoVersion", ref y);
+        about.contentRootText = Fact(lines, "contentRoot", "$infoContent", ref y);
+        about.storeText = Fact(lines, "store", "$infoStore", ref y, lines: 2);
+
+        var installed = Line(lines, "installed", ref y, 56);
         var title = Localized(UiFactory.Place(installed, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), "", Theme.SmallSize, Theme.InkSecondary);
         var bar = SettingsScreen.ProgressBar(UiFactory.Place(installed, "progressBar", Anchor.BottomLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)));
         about.installed = installed.AddComponent(new TextAndProgressBar { titleText = title, progressBar = bar });
 
-        var licences = Line(card, "licences", ref y, 96);
+        var licences = Line(lines, "licences", ref y, 96);
         Localized(UiFactory.Place(licences, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), "$infoLicences", Theme.SmallSize, Theme.InkSecondary);
         UiFactory.Label(UiFactory.Place(licences, "text", Anchor.TopLeft, stretch: Axes.Both, size: new Vector2(0, -LabelHeight), offset: new Vector2(0, -LabelHeight)), Licences, Theme.Body, Theme.SmallSize, Theme.Ink, TextAnchor.UpperLeft);
 
-        var hint = Line(card, "hint", ref y, 28);
+        var hint = Line(lines, "hint", ref y, 28);
         Localized(hint, "$infoHint", Theme.SmallSize, Theme.InkSecondary);
+        lines.RectTransform.SizeDelta = new Vector2(0, -y);
 
         var delete = UiFactory.Place(card, "deleteAllButton", Anchor.BottomCentre, size: new Vector2(DeleteAllWidth, Theme.ButtonHeight), offset: new Vector2(0, Padding));
         UiFactory.LocalizedButton(delete, "$deleteAllButton", Theme.Danger, Color.White, deleteAll);
@@ -125,16 +136,16 @@ public static class InformationScreen
     }
 
     /// <summary>A label and, under it, its value with room for <paramref name="lines"/> lines; <paramref name="y"/> moves down past it.</summary>
-    private static Text Fact(Node card, string name, string key, ref float y, int lines = 1)
+    private static Text Fact(Node parent, string name, string key, ref float y, int lines = 1)
     {
-        var line = Line(card, name, ref y, LabelHeight + ValueLineHeight * lines);
+        var line = Line(parent, name, ref y, LabelHeight + ValueLineHeight * lines);
         Localized(UiFactory.Place(line, "title", Anchor.TopLeft, stretch: Axes.X, size: new Vector2(0, LabelHeight)), key, Theme.SmallSize, Theme.InkSecondary);
         return UiFactory.Label(UiFactory.Place(line, "value", Anchor.TopLeft, stretch: Axes.Both, size: new Vector2(0, -LabelHeight), offset: new Vector2(0, -LabelHeight)), "", Theme.Body, Theme.BodySize, Theme.Ink, TextAnchor.UpperLeft);
     }
 
-    private static Node Line(Node card, string name, ref float y, float height)
+    private static Node Line(Node lines, string name, ref float y, float height)
     {
-        var line = UiFactory.Place(card, name, Anchor.TopCentre, stretch: Axes.X, size: new Vector2(-2 * Padding, height), offset: new Vector2(0, y));
+        var line = UiFactory.Place(lines, name, Anchor.TopCentre, stretch: Axes.X, size: new Vector2(0, height), offset: new Vector2(0, y));
         y -= height + 12;
         return line;
     }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Device;
 using Engine.Ui;
 using PuzzleAr.Delivery;
@@ -11,7 +12,13 @@ public sealed class InformationPanelTests : DownloadTest
 
     private Information Panel => Mark.informationPanel;
 
-    private PinPanel Pin => Engine.Core.World.FindObjectOfType<PinPanel>(includeInactive: true)!;
+    private PinPanel Pin => World.FindObjectOfType<PinPanel>(includeInactive: true)!;
+
+    public override void Dispose()
+    {
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        base.Dispose();
+    }
 
     private void HoldMark()
     {
@@ -40,7 +47,32 @@ public sealed class InformationPanelTests : DownloadTest
         Assert.Equal("folder store at " + temp["bucket"], about.storeText.Content);
         Assert.Equal("$infoInstalled: 1 / 2", about.installed.titleText.Content);
         Assert.Equal(50, about.installed.progressBar.Value);
-        Assert.Contains("SIL Open Font License", content.Find("card/licences/text")!.GetComponent<Text>()!.Content);
+        Assert.Contains("SIL Open Font License", content.Find("card/facts/lines/licences/text")!.GetComponent<Text>()!.Content);
+    }
+
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Both_panels_and_every_button_on_them_fit_the_window(int width, int height)
+    {
+        StartWith("animals");
+        Screen.SetSize(width, height);
+        HoldMark();
+        Panel.informationCollection!.Find("card/deleteAllButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunFrames(3);
+
+        foreach (var card in new[] { Panel.informationCollection!.Find("card")!, Pin.Node.Find("card")! })
+        {
+            var rect = UiQuery.ScreenRect(card)!.Value;
+            Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= width && rect.YMax <= height, $"{card.Path} at {rect} on {width} × {height}");
+            foreach (var button in card.GetComponentsInChildren<Button>().Where(b => b.Node.GetComponentInParent<ScrollView>() == null))
+            {
+                var at = UiQuery.ScreenRect(button.Node)!.Value;
+                Assert.True(at.XMin >= rect.XMin && at.YMin >= rect.YMin && at.XMax <= rect.XMax && at.YMax <= rect.YMax, $"{button.Node.Path} at {at}");
+                Assert.True(MathF.Min(at.Width, at.Height) >= PuzzleAr.Scenes.Theme.MinTargetPixels - 0.01f, $"{button.Node.Path} is {at}");
+            }
+        }
     }
 
     [Fact]
