@@ -33,7 +33,11 @@ public static class SoundSyncMeasure
         for (var i = 0; i < 10; i++) starts.Add(PlayToFirstSample(clip));
         Console.WriteLine($"Play to first sample over {starts.Count} starts: median {Median(starts):F1} ms, max {starts.Max():F1} ms");
 
-        var offsets = Offsets(clip, seconds);
+        var all = Offsets(clip, seconds);
+        // The first picture shows as soon as it is decoded, while the sound is still starting: the
+        // first flash leads its beep by the start-up time, so it is told apart.
+        Console.WriteLine($"First beep - first picture: {all[0]:F1} ms");
+        var offsets = all.Skip(1).ToList();
         var early = Median(offsets.Take(10).ToList());
         var late = Median(offsets.TakeLast(10).ToList());
         Console.WriteLine($"A/V offset (beep - flash) over {offsets.Count} beeps: median {Median(offsets):F1} ms, " +
@@ -93,7 +97,7 @@ public static class SoundSyncMeasure
             // The read in which the device took the beep's first sample: the read's frames start to sound
             // when it is made (as the player's clock counts them), the beep that far into them.
             var index = log.FindIndex(r => r.Played > sample);
-            if (index <= 0 || !flashes.TryGetValue(second, out var flash)) continue;
+            if (index <= 0 || !flashes.TryGetValue(second, out var flash)) throw new InvalidOperationException($"No beep or flash at {second} s.");
             var heard = log[index].Ms + (sample - log[index - 1].Played) * 1000.0 / Rate;
             offsets.Add(heard - flash);
         }

@@ -8,11 +8,12 @@ namespace Engine.Testing;
 /// picture: found share where at least 60 % of it shows, found frames where none of it shows, corner errors,
 /// how many frames a detection took after the picture came fully into view (the worst time it did),
 /// the spread of the corner errors about their mean (on a still view: the jitter), and the worst corner error
-/// of any frame it was reported in however little of it showed (a pose far off is a false detection too).
+/// of any frame it was reported in however little of it showed (a pose far off is a false detection too), and that
+/// frame (-1 when none was reported).
 /// </summary>
 public sealed record TrackScore(int Frames, double FoundShareWhenShown, int FoundWhenAbsent, int AbsentFrames,
     double MedianCornerError, double Percentile95CornerError, int ShownFrames, int FramesToDetection, double Jitter,
-    double WorstCornerError)
+    double WorstCornerError, int WorstFrame)
 {
     public const double ShownShare = 0.6;
     private const double FullView = 0.99;
@@ -29,6 +30,7 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         var errors = new List<double>();
         var offsets = new List<Vector2[]>();
         var worst = double.NaN;
+        var worstFrame = -1;
         foreach (var fields in trackLines.Select(l => l.Split(',')).Where(f => f.Length == 10))
         {
             var frame = int.Parse(fields[0], CultureInfo.InvariantCulture);
@@ -48,7 +50,8 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
             if (!found || t.Share <= 0) continue;
             var corners = Corners(fields, 2);
             var offset = corners.Select((c, i) => c - t.Corners[i]).ToArray();
-            worst = Math.Max(double.IsNaN(worst) ? 0 : worst, offset.Max(o => o.Length()));
+            var error = offset.Max(o => o.Length());
+            if (double.IsNaN(worst) || error > worst) (worst, worstFrame) = (error, frame);
             if (t.Share < ShownShare) continue;
             offsets.Add(offset);
             errors.AddRange(offset.Select(o => (double)o.Length()));
@@ -56,7 +59,7 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         errors.Sort();
         double At(double p) => errors.Count == 0 ? double.NaN : errors[Math.Min(errors.Count - 1, (int)(p * errors.Count))];
         return new TrackScore(frames.Count, shown == 0 ? double.NaN : foundShown / (double)shown, foundAbsent, absent, At(0.5), At(0.95), shown,
-            DetectionWait(frames), Spread(offsets), worst);
+            DetectionWait(frames), Spread(offsets), worst, worstFrame);
     }
 
     /// <summary>The most frames it took, each time the picture came fully into view, until it was found; -1 when it never did.</summary>
@@ -92,5 +95,5 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         Enumerable.Range(0, 4).Select(i => new Vector2((float)Number(fields[first + 2 * i]), (float)Number(fields[first + 2 * i + 1]))).ToArray();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frames {Frames}; found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ 60 %; found in {FoundWhenAbsent} of {AbsentFrames} frames without it; corner error median {MedianCornerError:0.00} px, p95 {Percentile95CornerError:0.00} px; detection after full view within {FramesToDetection} frames; error spread {Jitter:0.00} px; worst corner error {WorstCornerError:0.00} px");
+        $"frames {Frames}; found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ 60 %; found in {FoundWhenAbsent} of {AbsentFrames} frames without it; corner error median {MedianCornerError:0.00} px, p95 {Percentile95CornerError:0.00} px; detection after full view within {FramesToDetection} frames; error spread {Jitter:0.00} px; worst corner error {WorstCornerError:0.00} px (frame {WorstFrame})");
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Core;
 
 namespace TestSupport;
 
@@ -16,5 +17,15 @@ public abstract class AsyncEngineTest : EngineTest
             RunFrames(1);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Waits, without running a frame, until work from another thread has been posted for the next frame: from then on
+    /// only a frame can run it. Fails after <paramref name="timeoutSeconds"/> of real time.
+    /// </summary>
+    protected static void WaitUntilPosted(string what, double timeoutSeconds = 20)
+    {
+        if (!SpinWait.SpinUntil(() => MainThread.HasPending, TimeSpan.FromSeconds(timeoutSeconds)))
+            throw new TimeoutException($"Waited {timeoutSeconds} s for {what} to be posted.");
     }
 }

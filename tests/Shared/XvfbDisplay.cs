@@ -21,24 +21,25 @@ public sealed class XvfbDisplay : IDisposable
     public string Name { get; }
 
     /// <exception cref="InvalidOperationException">Xvfb is not installed or does not start.</exception>
-    public static XvfbDisplay Start(int width, int height)
+    /// <param name="resetWhenIdle">The server resets whenever its last client leaves, as one started by xvfb-run does.</param>
+    public static XvfbDisplay Start(int width, int height, bool resetWhenIdle = false)
     {
         // A random high number: low ones are what desktops and other test runs sharing /tmp use.
         for (var attempt = 0; attempt < 10; attempt++)
         {
             var number = Random.Shared.Next(200, 30000);
             if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            var display = TryStart(number, width, height);
+            var display = TryStart(number, width, height, resetWhenIdle);
             if (display != null) return display;
         }
         throw new InvalidOperationException("Xvfb did not start on any of ten free display numbers.");
     }
 
-    private static XvfbDisplay? TryStart(int number, int width, int height)
+    private static XvfbDisplay? TryStart(int number, int width, int height, bool resetWhenIdle)
     {
         // -noreset: an X server resets when its last client leaves, and refuses connections meanwhile,
         // which closing and reopening the window would run into.
-        var info = new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
+        var info = new ProcessStartInfo("Xvfb", $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp" + (resetWhenIdle ? "" : " -noreset"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

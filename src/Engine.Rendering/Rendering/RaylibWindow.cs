@@ -79,7 +79,7 @@ public sealed partial class RaylibWindow : IHostWindow
     public static RaylibWindow Open(WindowOptions options)
     {
         if (current != null) throw new InvalidOperationException("A window is already open; raylib has one per process.");
-        X11Display.EnsureReachable();
+        using var check = X11Display.EnsureReachable();
         RaylibLog.Route();
         var flags = ConfigFlags.HiddenWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

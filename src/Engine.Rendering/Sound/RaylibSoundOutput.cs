@@ -9,11 +9,16 @@ namespace Engine.Rendering;
 /// <summary>
 /// The desktop's sound device through raylib's audio (miniaudio: PulseAudio, PipeWire or ALSA).
 /// Each playing clip gets a raylib audio stream of its own, so raylib mixes them. Streams are kept
-/// and reused rather than unloaded, because unloading races with raylib's mixer thread. Without a
+/// and reused, and at the end only stopped, never unloaded: unloading races with raylib's mixer
+/// thread. raylib has one device per process, so outputs made one after another or side by side
+/// (tests, runs of the app in one process) share it, and the last one to go closes it. Without a
 /// device one information line says so and clips play silently.
 /// </summary>
 public sealed class RaylibSoundOutput : ISoundOutput
 {
+    private static readonly object DeviceGate = new();
+    private static int users;
+
     private readonly ConcurrentQueue<RaylibSoundStream> idle = new();
     private readonly List<RaylibSoundStream> all = new();
     private volatile float volume = 1f;
@@ -23,9 +28,13 @@ public sealed class RaylibSoundOutput : ISoundOutput
     /// <summary>Opens the device at once: its first start can take a moment, better before a clip waits on it.</summary>
     public RaylibSoundOutput()
     {
-        RaylibLog.Route();
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
+        lock (DeviceGate)
+        {
+            RaylibLog.Route();
+            if (users == 0) Raylib.InitAudioDevice();
+            HasDevice = Raylib.IsAudioDeviceReady();
+            if (HasDevice) users++;
+        }
         if (HasDevice)
         {
             Log.Info("Sound: the device is open; videos play with their sound.");
@@ -71,8 +80,9 @@ public sealed class RaylibSoundOutput : ISoundOutput
     {
         if (closed || !HasDevice) return;
         closed = true;
-        foreach (var stream in all) stream.Unload();
-        Raylib.CloseAudioDevice();
+        foreach (var stream in all) stream.Stop();
+        lock (DeviceGate)
+            if (--users == 0) Raylib.CloseAudioDevice();
     }
 
     /// <summary>From the device's thread: a stream whose clip has faded out is free again.</summary>

@@ -30,11 +30,11 @@ internal sealed unsafe class RaylibSoundStream
 
     public void Play(SoundBuffer buffer) => source = buffer;
 
-    public void Unload()
+    /// <summary>Stops for good; the stream stays loaded, as unloading races with the mixer.</summary>
+    public void Stop()
     {
         source = null;
         Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
     }
 
     private void Fill(void* data, uint frames)

@@ -6,7 +6,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Installs tar archives under a target folder (the content root) safely: the archive is read into a
 /// staging folder inside the target, every entry checked, and only a completely read archive is moved
-/// into place, top-level entry by top-level entry (merging folders, overwriting files). An archive
+/// into place, top-level entry by top-level entry (merging folders, overwriting files, replacing what
+/// is installed as another kind). An archive
 /// that is refused, cut off or corrupt installs nothing, and the staging folder never outlives the call.
 /// No archive may write the <paramref name="reservedNames"/>: the names the target folder keeps for itself.
 /// </summary>

@@ -48,6 +48,9 @@ public class ImageTracker : Component
     /// <summary>The camera could not be opened, or it stopped delivering pictures (a webcam unplugged, a recording ended); what was tracked is then lost.</summary>
     public bool CameraLost { get; private set; }
 
+    /// <summary>Whether the camera has filled every picture slot and waits for the UI thread to take one.</summary>
+    internal bool CameraWaiting => running && worker != null && pictureSlots.CurrentCount == 0;
+
     private MarkerTracker Tracker => tracker ??= new MarkerTracker(Source?.Intrinsics ?? CameraIntrinsics.FromFieldOfView(640, 480), Settings);
 
     /// <summary>

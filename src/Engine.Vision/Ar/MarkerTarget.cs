@@ -35,12 +35,15 @@ public class MarkerTarget : Component, IDumpState
     /// <summary>The picture as the tracker registered it (its size in pixels); null until the target has been loaded.</summary>
     public RegisteredMarker? Marker { get; private set; }
 
-    /// <summary>Every tracked frame: places the node on the picture.</summary>
+    /// <summary>
+    /// Every tracked frame: places the node on the picture, position and rotation both in world space
+    /// (the camera's space), so a marker under a moved or turned parent still lands on the picture.
+    /// </summary>
     public virtual void OnTracking(MarkerPose pose)
     {
         var m = pose.MarkerToCamera;
         Node.Position = pose.Position * TargetSize;
-        Node.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m with { M41 = 0, M42 = 0, M43 = 0 }));
+        Node.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m with { M41 = 0, M42 = 0, M43 = 0 }));
     }
 
     /// <summary>Tracking ended: hides the node and its direct children.</summary>

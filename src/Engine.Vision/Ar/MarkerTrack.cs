@@ -24,8 +24,29 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
     /// <summary>Records the mapping of this frame (null: not located).</summary>
     public void Locate(double[,]? homography)
     {
+        if (homography != null)
+        {
+            lastStep = Homography == null ? null : Homographies.Multiply(homography, Homographies.Invert(Homography));
+            lastSeen = homography;
+        }
         EarlierHomography = homography == null ? null : Homography;
         Homography = homography;
+    }
+
+    private double[,]? lastSeen;
+    /// <summary>The motion from the frame before <see cref="lastSeen"/>'s to its frame, when it was located in both.</summary>
+    private double[,]? lastStep;
+
+    /// <summary>
+    /// Where the picture should be in the coming frame if it kept moving as it did when last located, <see cref="MissedFrames"/>
+    /// frames ago; null when its motion then is not known.
+    /// </summary>
+    public double[,]? ExpectedAfterMisses()
+    {
+        if (lastSeen == null || lastStep == null) return null;
+        var expected = lastSeen;
+        for (var i = 0; i <= MissedFrames; i++) expected = Homographies.Multiply(lastStep, expected);
+        return expected;
     }
 
     /// <summary>The motion blur (full-frame pixels) the picture was last aligned with: the next frame likely has about as much.</summary>

@@ -19,6 +19,13 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>A followed corner further than this share of the picture's diagonal (and these pixels) from its prediction has jumped.</summary>
     private const double JumpShare = 0.06;
     private const double MinJumpPixels = 10;
+    /// <summary>A smeared view with less than this share of the picture inside the frame needs a second opinion.</summary>
+    private const double PinnedShare = 0.8;
+    /// <summary>Samples along each side of the picture counted to measure its share inside the frame.</summary>
+    private const int ShareSamples = 16;
+    /// <summary>Two independent places agree when no corner is further apart than this share of the picture's diagonal (and these pixels).</summary>
+    private const double AgreeShare = 0.02;
+    private const double MinAgreePixels = 4;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -124,14 +131,17 @@ public sealed class MarkerTracker : IDisposable
             else grey.CopyTo(work);
 
             var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();
+            // Followed to a place that only a search of the whole frame finding it there too confirms.
+            var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
             {
                 flowFrame ??= new FlowFrame(work, workScale);
-                var followed = Follow(track, work, workScale, flowFrame);
-                if (followed != null) located[track.Marker.Id] = followed.Value;
-                else lostOne = true;
+                var followed = Follow(track, work, workScale, flowFrame, out var doubted);
+                if (followed == null) lostOne = true;
+                else if (doubted) doubtful[track.Marker.Id] = followed.Value;
+                else located[track.Marker.Id] = followed.Value;
             }
 
             var wanted = tracks.Where(t => t.Model != null && !located.ContainsKey(t.Marker.Id)).ToDictionary(t => t.Marker.Id, t => t.Model!);
@@ -140,7 +150,7 @@ public sealed class MarkerTracker : IDisposable
                 // While markers are followed, each frame searches one band of it for the others, away from the followed
                 // ones: every place is still searched every few frames, at a small and even cost per frame.
                 List<(int Id, double[,] Homography, int Inliers)> candidates;
-                if (located.Count == 0 || lostOne) candidates = search.Search(work, workScale, wanted);
+                if (located.Count == 0 || lostOne || doubtful.Count > 0) candidates = search.Search(work, workScale, wanted);
                 else
                 {
                     searchedBand = (searchedBand + 1) % Settings.SearchBandsWhileTracking;
@@ -148,10 +158,16 @@ public sealed class MarkerTracker : IDisposable
                         .Select(c => c * (float)workScale).ToArray()).ToList();
                     candidates = search.Search(work, workScale, wanted, FeatureSearch.Band(work.Size(), searchedBand, Settings.SearchBandsWhileTracking), followed);
                 }
+                var (width, height) = (grey.Width, grey.Height);
                 foreach (var (id, guess, _) in candidates)
                 {
                     var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
-                    if (aligned != null) located[id] = aligned.Value;
+                    if (aligned == null) continue;
+                    if (doubtful.TryGetValue(id, out var followed))
+                    {
+                        if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
+                    }
+                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value)) located[id] = aligned.Value;
                 }
             }
 
@@ -189,26 +205,67 @@ public sealed class MarkerTracker : IDisposable
     /// Carries a marker from the previous frame: its last motion predicts where it went, flow of a sample of its
     /// track points corrects that, and the alignment to its picture refines it.
     /// </summary>
-    private (double[,] Homography, Streak Blur)? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame)
+    private (double[,] Homography, Streak Blur)? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame, out bool doubted)
     {
+        doubted = false;
         var predicted = track.Predicted();
         var guess = predicted;
+        var (width, height) = (work.Width / workScale, work.Height / workScale);
         if (previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9)
         {
-            var (width, height) = (work.Width / workScale, work.Height / workScale);
             // A sudden turn defeats the prediction; flow started where the marker was then still finds it.
             guess = FlowedOn(track, predicted, previousFlowFrame, flowFrame, width, height)
                 ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
                 ?? predicted;
         }
         var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track));
-        if (followed == null || !Jumped(track.Model!, predicted, followed.Value.Homography)) return followed;
-        // Alignment that lands far from where the motion predicts was checked only where it started: in a smeared or
-        // partial view flow can pull the quad off the picture. Kept only where the sharp picture correlates well there;
-        // a smeared view cannot confirm it, as the drawing streaked to match it correlates fairly well at wrong places too.
-        if (followed.Value.Blur.Blurs) return null;
+        if (followed == null) return null;
+        var jumped = Jumped(track.Model!, predicted, followed.Value.Homography);
+        // A smeared view pins the picture loosely: where part of it is out of the frame, or where the alignment lands far
+        // from where the motion predicts, it may be tens of pixels off, and the drawing streaked to match it correlates
+        // about as well there as at the right place. Such a place needs a second opinion.
+        doubted = followed.Value.Blur.Blurs && (jumped || Doubtful(track.Model!, followed.Value, width, height));
+        if (!jumped || doubted) return followed;
+        // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
+        // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
         var confirmed = TemplateAligner.Align(track.Model!, work, workScale, followed.Value.Homography, TemplateAligner.Effort.Check, followed.Value.Blur);
         return confirmed is { } c && c.Correlation >= Settings.FoundCorrelation ? followed : null;
+    }
+
+    /// <summary>
+    /// Whether a place found in a smeared view is too loosely pinned to report without a second opinion: less than
+    /// <see cref="PinnedShare"/> of the picture lies inside the frame, so its outer corners are extrapolated from a
+    /// smeared part of it.
+    /// </summary>
+    private static bool Doubtful(MarkerModel model, (double[,] Homography, Streak Blur) place, double width, double height)
+    {
+        if (!place.Blur.Blurs) return false;
+        var inside = 0;
+        for (var i = 0; i < ShareSamples; i++)
+        for (var j = 0; j < ShareSamples; j++)
+        {
+            var p = Homographies.Apply(place.Homography, (i + 0.5) * model.Width / ShareSamples, (j + 0.5) * model.Height / ShareSamples);
+            if (p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height) inside++;
+        }
+        return inside < PinnedShare * ShareSamples * ShareSamples;
+    }
+
+    /// <summary>
+    /// Whether a place found by the search in a smeared view lies far from where the picture's motion carried it since it
+    /// was missed, a frame or two ago (dropped as doubtful, say, while leaving the view smeared): such a view places it
+    /// far off about as readily as right, so it is not taken on the search's word alone.
+    /// </summary>
+    private static bool StrayedSinceLost(MarkerTrack track, (double[,] Homography, Streak Blur) place) =>
+        place.Blur.Blurs && track.Tracked && track.MissedFrames > 0 && track.ExpectedAfterMisses() is { } expected
+        && Jumped(track.Model!, expected, place.Homography);
+
+    /// <summary>Whether two places of a picture found independently agree: no corner further apart than a share of its size.</summary>
+    private static bool Agree(MarkerModel model, double[,] a, double[,] b)
+    {
+        var first = Homographies.Corners(a, model.Width, model.Height);
+        var size = Math.Max((first[0] - first[2]).Length(), (first[1] - first[3]).Length());
+        var apart = first.Zip(Homographies.Corners(b, model.Width, model.Height), (p, q) => (p - q).Length()).Max();
+        return apart <= Math.Max(MinAgreePixels, AgreeShare * size);
     }
 
     /// <summary>

@@ -15,7 +15,8 @@ public static class MainThread
         wake?.Invoke();
     }
 
-    internal static bool HasPending => !Queue.IsEmpty;
+    /// <summary>Whether posted work waits for the next frame.</summary>
+    public static bool HasPending => !Queue.IsEmpty;
 
     /// <summary>What the host calls, from the posting thread, to end a rest; null for none.</summary>
     internal static void SetWake(Action? action) => wake = action;

@@ -108,6 +108,16 @@ public sealed class Node
         }
     }
 
+    /// <summary>
+    /// World rotation: the local rotations from the root down (scales left out); setting it turns the
+    /// node within its parent.
+    /// </summary>
+    public Quaternion Rotation
+    {
+        get => Parent == null ? LocalRotation : Quaternion.Concatenate(LocalRotation, Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation)));
+    }
+
     /// <summary>The local z axis in world space.</summary>
     public Vector3 Forward => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, WorldMatrix));
 

@@ -28,7 +28,7 @@ public sealed class TarInstallerBackgroundTests : AsyncEngineTest
             fileWasThere = File.Exists(temp["animals/version.txt"]);
             failure = error;
         });
-        Thread.Sleep(200);
+        WaitUntilPosted("the install's completion");
         Assert.Null(doneOn); // only a frame runs completions
 
         RunFramesUntil(() => doneOn != null, what: "the install");

@@ -91,7 +91,7 @@ public sealed class WebRequestTests : AsyncEngineTest
         request.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
 
         request.Send();
-        Thread.Sleep(100);
+        WaitUntilPosted("the request's completion");
         Assert.False(request.IsDone);
 
         RunFramesUntil(() => request.IsDone, what: "the request");

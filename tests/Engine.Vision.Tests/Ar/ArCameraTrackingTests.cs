@@ -124,16 +124,15 @@ public class ArCameraTrackingTests : AsyncEngineTest
         tracker.Source = fast;
         tracker.Enabled = true;
 
-        // The camera renders as fast as it can; the UI takes 40 ms a frame.
-        for (var i = 0; i < 15; i++)
+        // The camera renders as fast as it can; the UI takes a frame only once the camera has filled every picture slot.
+        while (tracker.FramesDelivered < 10)
         {
+            Assert.True(SpinWait.SpinUntil(() => tracker.CameraWaiting, TimeSpan.FromSeconds(20)), "the camera never got ahead of the UI");
             RunFrames(1);
-            Thread.Sleep(40);
         }
         tracker.Enabled = false;
 
         // Each delivered frame replaced the picture once: no pose was placed on a picture of another frame.
-        Assert.True(tracker.FramesDelivered >= 10, $"{tracker.FramesDelivered} frames delivered");
         Assert.Equal(tracker.FramesDelivered, tracker.CameraTexture!.Version + 1);
     }
 

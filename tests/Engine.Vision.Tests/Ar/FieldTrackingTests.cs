@@ -43,39 +43,43 @@ public class FieldTrackingTests(ITestOutputHelper output) : EngineTest
         { "photo", 1, "pan", 0, 16, 0.9 },
         { "cartoon", 9, "pan", 0.6, 30, 0.9 },
         // It turns away to the bare table at up to 1.6 frame widths a second (streaks of ~15 px) while most of the picture still shows...
-        { "cartoon", 9, "absent", 0.9, 14, 0.9 },
-        // ...and comes back as fast: under streaks of ~20 px the first of the frames showing 60 to 75 % may still be missed.
-        { "cartoon", 1, "absent", 3.9, 20, 0.8 },
-        { "photo", 9, "absent", 3.9, 20, 0.8 },
+        // ...and comes back as fast (streaks of ~20 px). Smeared, with less than four fifths of it in the frame, the picture is
+        // kept or found only where a search confirms it, which such views often defeat: many of the frames showing 60 to 80 %
+        // of it are missed, but none is placed wrong.
+        { "cartoon", 9, "absent", 0.9, 14, 0.65 },
+        { "cartoon", 1, "absent", 3.9, 20, 0.65 },
+        { "photo", 9, "absent", 3.9, 20, 0.65 },
     };
 
     [Theory]
     [MemberData(nameof(SwingingViews))]
     public void APictureSmearedByASwingingCameraIsFoundAtOnceAndKept(string kind, int seed, string path, double start, int frames, double found)
     {
-        using var picture = MarkerPictures.Create(kind, 800, 600, seed);
-        var score = FieldRun.Track(picture, path, start, frames);
-        output.WriteLine(score.ToString());
+        // Judged over the clip and two nearby ones: other wobbles and tables, one of them starting a little earlier.
+        var table = FieldTable.Track(() => MarkerPictures.Create(kind, 800, 600, seed), path, frames,
+            [(1, start), (2, start), (3, Math.Max(0, start - 0.1))]);
+        output.WriteLine(table.ToString());
 
-        Assert.True(score.ShownFrames >= 8, score.ToString());
-        Assert.True(score.FoundShareWhenShown >= found, score.ToString());
-        Assert.InRange(score.FramesToDetection, 0, 2);
-        Assert.Equal(0, score.FoundWhenAbsent);
+        Assert.All(table.Scores, s => Assert.True(s.ShownFrames >= 8, table.ToString()));
+        Assert.True(table.FoundShareWhenShown >= found, table.ToString());
+        Assert.True(table.WorstCornerError <= 20, table.ToString());
+        Assert.InRange(table.FramesToDetection, 0, 2);
+        Assert.Equal(0, table.FoundWhenAbsent);
     }
 
     [Fact]
     public void APictureLeavingTheViewFastIsNeverReportedFarFromWhereItIs()
     {
-        using var picture = MarkerPictures.Cartoon(800, 600, seed: 1);
         // The camera swings away to the bare table ever faster: the picture goes from all of it in view to none in
         // 15 frames, the last ones smeared by ~20 px. Smeared and half out it may be lost early, but never placed wrong.
-        var score = FieldRun.Track(picture, "absent", start: 0.6, frames: 28);
-        output.WriteLine(score.ToString());
+        var table = FieldTable.Track(() => MarkerPictures.Cartoon(800, 600, seed: 1), "absent", frames: 28,
+            [(1, 0.5), (1, 0.6), (1, 0.7), (2, 0.5), (2, 0.6), (2, 0.7)]);
+        output.WriteLine(table.ToString());
 
-        Assert.True(score.ShownFrames >= 15, score.ToString());
-        Assert.True(score.FoundShareWhenShown >= 0.8, score.ToString());
-        Assert.True(score.WorstCornerError <= 20, score.ToString());
-        Assert.Equal(0, score.FoundWhenAbsent);
+        Assert.All(table.Scores, s => Assert.True(s.ShownFrames >= 15, table.ToString()));
+        Assert.True(table.FoundShareWhenShown >= 0.8, table.ToString());
+        Assert.True(table.WorstCornerError <= 20, table.ToString());
+        Assert.Equal(0, table.FoundWhenAbsent);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Ar;
 using Engine.Core;
 using Engine.Testing;
@@ -85,6 +86,36 @@ public class MarkerTargetTests : AsyncEngineTest
         camera.Pose = VirtualCameraPose.Default;
         RunFramesUntil(() => target.Tracked);
         Assert.Equal(["found", "tracking", "lost", "found"], target.Calls.Take(4));
+    }
+
+    // The parent's place: position and turns about x, y and z in degrees.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(3f, -1f, 5f, 0f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 90f)]
+    [InlineData(0f, 0f, 0f, 30f, -50f, 0f)]
+    [InlineData(-2f, 4f, 1f, 120f, 35f, -70f)]
+    public void ATrackedTargetLandsOnThePictureWhereverItsParentStands(float x, float y, float z, float pitch, float yaw, float roll)
+    {
+        const float degrees = MathF.PI / 180;
+        var desk = World.CurrentScene.AddRoot(new Node("desk"));
+        desk.LocalPosition = new Vector3(x, y, z);
+        desk.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw * degrees, pitch * degrees, roll * degrees);
+        var holder = new Node("holder", desk) { LocalPosition = new Vector3(0.5f, 0, -1), LocalAngleZ = 25 };
+        var target = new Node("marker", holder).AddComponent(new MarkerTarget { TargetSize = 2 });
+        // The picture seen from the side and below, 3 picture widths ahead.
+        var markerToCamera = Matrix4x4.CreateFromYawPitchRoll(0.4f, -0.6f, 0.2f) * Matrix4x4.CreateTranslation(0.3f, -0.2f, 3);
+
+        target.OnTracking(new MarkerPose(markerToCamera));
+
+        // Each corner of the picture (one unit wide in marker space, TargetSize wide on the node) lands
+        // where the camera sees it, in TargetSize units.
+        foreach (var corner in new[] { new Vector3(-0.5f, 0.4f, 0), new Vector3(0.5f, 0.4f, 0), new Vector3(0.5f, -0.4f, 0), new Vector3(-0.5f, -0.4f, 0) })
+        {
+            var placed = Vector3.Transform(corner * 2, target.Node.WorldMatrix);
+            var seen = Vector3.Transform(corner, markerToCamera) * 2;
+            Assert.True(Vector3.Distance(placed, seen) < 1e-4f, $"corner {corner} placed at {placed}, seen at {seen}");
+        }
     }
 
     [Fact]

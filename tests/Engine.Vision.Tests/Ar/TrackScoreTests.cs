@@ -58,6 +58,7 @@ public class TrackScoreTests
 
         Assert.Equal(2, score.MedianCornerError, 3);
         Assert.Equal(50, score.WorstCornerError, 3);
+        Assert.Equal(1, score.WorstFrame);
         Assert.Equal(1, score.FoundWhenAbsent);
     }
 
@@ -67,5 +68,6 @@ public class TrackScoreTests
         var score = TrackScore.Compare([Track(0, false)], [Truth(0, 1)]);
 
         Assert.True(double.IsNaN(score.WorstCornerError));
+        Assert.Equal(-1, score.WorstFrame);
     }
 }

@@ -86,6 +86,17 @@ public class RealSoundPathTests : VideoTest
     }
 
     [Fact]
+    public void AnotherOutputSharesTheDeviceAndLeavesItOpenWhenItGoes()
+    {
+        // As a run of the app inside a test process does: raylib has one device per process.
+        using (var second = new Engine.Rendering.RaylibSoundOutput()) Assert.True(second.HasDevice);
+        var player = NewPlayer(TestClips.MakeWithSound(Codec.H264, 30));
+        player.Play();
+
+        RunUntilHeard(() => player.SoundFramesPlayed > Rate / 4, "sound after the other output has gone");
+    }
+
+    [Fact]
     public void WithoutADeviceTheSameClipEndsAtItsLengthInGameTime()
     {
         World.Devices = DeviceServices.Headless();

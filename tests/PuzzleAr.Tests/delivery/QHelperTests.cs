@@ -85,7 +85,7 @@ public sealed class QHelperTests : AsyncEngineTest
 
         host.StartRoutine(QHelper.LoadTextureCoroutine(Url("wide.png"), _ => called = true));
         host.StopAllRoutines();
-        Thread.Sleep(200);
+        WaitUntilPosted("the download's completion");
         RunFrames(10);
 
         Assert.False(called);

@@ -43,6 +43,44 @@ public class KeyboardRunTests : AppRun
         { 3915, [], [Language, SettingsView] },
     };
 
+    private const string PopUp = "PopUp";
+
+    // After the first run's language and warning: the settings screen's first download, on a carrier network.
+    private const string PopUpScript =
+        """
+        3810 key Tab
+        3820 key Enter
+        3830 key Escape
+        3850 key Tab
+        3860 key Tab
+        3870 key Enter
+        3880 key Tab
+        3890 key Escape
+        """;
+
+    public static TheoryData<int, bool, string?> PopUpSteps() => new()
+    {
+        // Enter on the focused download button asks before using a carrier network.
+        { 3875, true, null },
+        { 3885, true, "cancelButton" },
+        // Escape answers Cancel: the question closes and the settings screen stays.
+        { 3895, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopUpSteps))]
+    public void ThePopUpTakesTheKeysWhileItShows(int frames, bool shown, string? focused)
+    {
+        File.WriteAllText(SettingsFile, """{ "reachability": "carrier" }""");
+
+        var (code, tree) = Run(frames, PopUpScript);
+
+        Assert.Equal(0, code);
+        Assert.Equal(shown, tree.At(PopUp).GetProperty("state").GetProperty("PopUp").GetProperty("shown").GetBoolean());
+        Assert.True(tree.Shown(SettingsView));
+        Assert.Equal(focused != null, tree.Ending("/" + focused + "/" + Engine.Ui.KeyRouter.RingName).Count == 1);
+    }
+
     [Theory]
     [MemberData(nameof(Steps))]
     public void EachKeyStepShowsInTheTree(int frames, string[] shown, string[] hidden)

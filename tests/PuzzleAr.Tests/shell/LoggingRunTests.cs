@@ -1,3 +1,6 @@
+using System.Formats.Tar;
+using TestSupport;
+
 namespace PuzzleAr.Tests.Shell;
 
 /// <summary>Whole runs whose log cannot be written: the app starts, shows its menu and ends normally all the same.</summary>
@@ -41,5 +44,25 @@ public sealed class LoggingRunTests : AppRun
         Assert.Equal(0, code);
         Assert.NotEmpty(tree.Ending(Cards));
         Assert.Single(Engine.Core.Log.Lines(), l => l.Message.StartsWith("The log file ") && l.Message.Contains("cannot be opened"));
+    }
+
+    [Fact]
+    public void A_content_root_on_a_full_disk_still_shows_its_installed_menu()
+    {
+        // A 3 MB disk with the menu installed and the rest filled. Where no disk can be mounted,
+        // /dev/full stands in for the log's writes, which fail the same way.
+        var root = Path.Combine(folder, "root");
+        using var disk = TinyDisk.TryMount(root, kilobytes: 3072);
+        var assets = PackedAssets.Write(Path.Combine(folder, "assets"));
+        TarFile.ExtractToDirectory(Path.Combine(assets, "menu.tar"), Directory.CreateDirectory(root).FullName, overwriteFiles: true);
+        File.Copy(Path.Combine(assets, "menu-version.txt"), Path.Combine(root, "menu-version.txt"));
+        UseDefaultLogFile = disk != null;
+        disk?.Fill();
+
+        var (code, tree) = disk != null ? Run(400, "") : Run(400, "", "--log", "/dev/full");
+
+        Assert.Equal(0, code);
+        Assert.NotEmpty(tree.Ending(Cards));
+        Assert.Single(Engine.Core.Log.Lines(), l => l.Message.StartsWith("The log file ") && l.Message.Contains("No space left on device"));
     }
 }

@@ -1,0 +1,54 @@
+using Engine.Testing;
+using OpenCvSharp;
+
+namespace Engine.Tests.Ar;
+
+/// <summary>
+/// Nearby field clips of one path (other wobbles and tables, other starts), filmed and tracked side by side: rare
+/// events are judged over all of them, so a verdict does not hang on one clip's worst frame.
+/// </summary>
+internal sealed class FieldTable
+{
+    private FieldTable(IReadOnlyList<(int Seed, double Start)> clips, TrackScore[] scores)
+    {
+        Clips = clips;
+        Scores = scores;
+    }
+
+    public IReadOnlyList<(int Seed, double Start)> Clips { get; }
+
+    public IReadOnlyList<TrackScore> Scores { get; }
+
+    public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips)
+    {
+        var scores = new TrackScore[clips.Count];
+        Parallel.For(0, clips.Count, i =>
+        {
+            using var shown = picture();
+            scores[i] = FieldRun.Track(shown, path, clips[i].Start, frames, seed: clips[i].Seed);
+        });
+        return new FieldTable(clips, scores);
+    }
+
+    public int ShownFrames => Scores.Sum(s => s.ShownFrames);
+
+    /// <summary>Share found of all the clips' frames showing at least 60 % of the picture.</summary>
+    public double FoundShareWhenShown => Scores.Sum(s => s.ShownFrames == 0 ? 0 : s.FoundShareWhenShown * s.ShownFrames) / ShownFrames;
+
+    public int FoundWhenAbsent => Scores.Sum(s => s.FoundWhenAbsent);
+
+    /// <summary>The worst corner error of any reported frame of any clip (0 when none was reported).</summary>
+    public double WorstCornerError => Scores.Max(s => double.IsNaN(s.WorstCornerError) ? 0 : s.WorstCornerError);
+
+    /// <summary>The longest wait for a detection after the picture came fully into view, in any clip.</summary>
+    public int FramesToDetection => Scores.Max(s => s.FramesToDetection);
+
+    private string Line(int i) => $"seed {Clips[i].Seed}, start {Clips[i].Start:0.0#}: {Scores[i]}";
+
+    public override string ToString()
+    {
+        var worst = Enumerable.Range(0, Scores.Count).MaxBy(i => double.IsNaN(Scores[i].WorstCornerError) ? 0 : Scores[i].WorstCornerError);
+        return string.Join("\n", Enumerable.Range(0, Scores.Count).Select(Line))
+            + $"\nall: found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ 60 %; worst corner error in {Line(worst)}";
+    }
+}
