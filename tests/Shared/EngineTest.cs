@@ -1,12 +1,17 @@
 using Engine.Core;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace TestSupport;
 
-/// <summary>A fresh engine per test: empty world, fixed 1/60 s frames, log kept in memory only.</summary>
+/// <summary>
+/// A fresh engine per test: empty world, fixed 1/60 s frames, log kept in memory only. The world, the main-thread
+/// queue and the log are static, so engine tests run one at a time (one collection); tests needing none of them
+/// run beside them where their project allows it.
+/// </summary>
+[Collection(Collection)]
 public abstract class EngineTest : IDisposable
 {
+    public const string Collection = "engine";
+
     protected readonly FixedClock Clock = new(1f / 60f);
     protected readonly GameLoop Loop;
 

@@ -130,6 +130,7 @@ public sealed class PuzzleSettings : Component
     {
         if (puzzleCollection is not { IsDownloading: true } || progressBar == null || !progressBar.Node.ActiveInHierarchy) return;
         progressBar.Value = (float)((AWSClient.Instance?.TransferProgress ?? 0) * 100);
+        FrameDemand.Request(); // the transfer moves on a worker: a resting window would freeze the bar
     }
 
     protected override void OnDestroy() => Unsubscribe();

@@ -10,8 +10,8 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-[Collection(WindowCollection.Name)]
-public class ArWindowTests(WindowFixture window) : EngineTest
+/// <remarks>An engine test with the one window to itself: the window comes with the class, not the window collection.</remarks>
+public class ArWindowTests(WindowFixture window) : EngineTest, IClassFixture<WindowFixture>
 {
     private const int Blocks = 4;
     private const int BlockPixels = 16;

@@ -7,7 +7,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-public class DescriptorIndexTests : EngineTest
+public class DescriptorIndexTests
 {
     [Theory]
     [InlineData(0, 0.99)]

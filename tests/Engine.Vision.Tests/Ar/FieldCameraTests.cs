@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-public class FieldCameraTests : EngineTest
+public class FieldCameraTests
 {
     /// <summary>Only geometry: no print look, light, glare, noise or blur, so a white picture on a black table shows as a clean quad.</summary>
     private static readonly FieldLook Plain = FieldLook.Default with

@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Engine.Tests.Ar;
 
 /// <summary>Faults seen on clips from the independent field camera, each held to the goals on a short clip.</summary>
-public class FieldTrackingTests(ITestOutputHelper output) : EngineTest
+public class FieldTrackingTests(ITestOutputHelper output)
 {
     [Fact]
     public void AHandOverPartOfThePictureDoesNotLoseIt()

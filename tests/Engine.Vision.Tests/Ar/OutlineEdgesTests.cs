@@ -118,7 +118,10 @@ public class OutlineEdgesTests
     /// <summary>The side of the picture <paramref name="at"/> lies on, as the frame shows it.</summary>
     private static (Vector2 A, Vector2 B) Side(double[,] truth, Point2f at)
     {
-        var k = at.Y == 0 ? 0 : at.X == Width ? 1 : at.Y == Height ? 2 : 3;
+        // The nearest side, not an exact match: samples are placed in floats, and on some SIMD paths a
+        // sample on the right side comes out at 399.99997.
+        float[] distances = [Math.Abs(at.Y), Math.Abs(Width - at.X), Math.Abs(Height - at.Y), Math.Abs(at.X)];
+        var k = Array.IndexOf(distances, distances.Min());
         var (a, b) = (PictureCorners[k], PictureCorners[(k + 1) % 4]);
         return (Homographies.Apply(truth, a.X, a.Y), Homographies.Apply(truth, b.X, b.Y));
     }

@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Engine.Tests.Ar;
 
-public class TrackerAccuracyTests(ITestOutputHelper output) : EngineTest
+public class TrackerAccuracyTests(ITestOutputHelper output)
 {
     public static TheoryData<string, string, string, double, double> Cases => new()
     {

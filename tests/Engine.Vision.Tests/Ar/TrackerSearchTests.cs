@@ -4,7 +4,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-public class TrackerSearchTests : EngineTest
+public class TrackerSearchTests
 {
     public static TheoryData<string, double, double> Views => new()
     {

@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ar;
 
-public class VirtualCameraTests : EngineTest
+public class VirtualCameraTests
 {
     [Fact]
     public void TheDefaultPoseShowsTheWholePictureInTheMiddle()

@@ -200,22 +200,17 @@ public sealed class DownloadManagerTests : DownloadTest
         StartWith("animals", "garden");
         var started = new Dictionary<string, int>();
         var installed = new Dictionary<string, int>();
+        var mostAtOnce = 0;
         var doneAt = int.MaxValue;
         CardOf("animals").OnDownloadDone += (_, _) => doneAt = Math.Min(doneAt, Time.FrameCount);
+        // Watched every frame from before the first tap: a small install can be over before the second request is answered.
+        RoutineHost.Create().StartRoutine(Watch());
 
         RequestDownload("animals");
         RequestDownload("garden");
-        RunFramesUntil(() =>
-        {
-            foreach (var folder in new[] { "animals", "garden" })
-            {
-                if (CardOf(folder).IsDownloading) started.TryAdd(folder, Time.FrameCount);
-                if (CardOf(folder).IsDownloaded) installed.TryAdd(folder, Time.FrameCount);
-            }
-            Assert.True(Cards.Count(card => card.IsDownloading) <= 1, "one download at a time");
-            return installed.Count == 2 && Settings.DownloadingPuzzle == null;
-        }, what: "both installs");
+        RunFramesUntil(() => installed.Count == 2 && Settings.DownloadingPuzzle == null, what: "both installs");
 
+        Assert.Equal(1, mostAtOnce);
         Assert.True(started["animals"] < started["garden"]);
         Assert.True(installed["animals"] < started["garden"], "the second starts in a later frame than the first folder appeared");
         Assert.True(doneAt < started["garden"], "and than the first card heard of its install");
@@ -224,6 +219,20 @@ public sealed class DownloadManagerTests : DownloadTest
             Assert.False(RowOf(folder).progressBar!.Node.ActiveSelf);
             Assert.Equal(["deleteButton"], RowButtons(RowOf(folder)));
             Assert.True(CardOf(folder).playView.ActiveSelf);
+        }
+
+        System.Collections.IEnumerator Watch()
+        {
+            while (true)
+            {
+                foreach (var folder in new[] { "animals", "garden" })
+                {
+                    if (CardOf(folder).IsDownloading) started.TryAdd(folder, Time.FrameCount);
+                    if (CardOf(folder).IsDownloaded) installed.TryAdd(folder, Time.FrameCount);
+                }
+                mostAtOnce = Math.Max(mostAtOnce, Cards.Count(card => card.IsDownloading));
+                yield return null;
+            }
         }
     }
 }
