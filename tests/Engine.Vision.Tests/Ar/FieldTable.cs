@@ -9,25 +9,31 @@ namespace Engine.Tests.Ar;
 /// </summary>
 internal sealed class FieldTable
 {
-    private FieldTable(IReadOnlyList<(int Seed, double Start)> clips, TrackScore[] scores)
+    private FieldTable(IReadOnlyList<(string Picture, int Seed, double Start)> clips, TrackScore[] scores)
     {
         Clips = clips;
         Scores = scores;
     }
 
-    public IReadOnlyList<(int Seed, double Start)> Clips { get; }
+    /// <summary>Each clip's picture (empty when the table has one), seed and start.</summary>
+    public IReadOnlyList<(string Picture, int Seed, double Start)> Clips { get; }
 
     public IReadOnlyList<TrackScore> Scores { get; }
 
-    public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips)
+    public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips) =>
+        Track([("", picture)], path, frames, clips);
+
+    /// <summary>Every clip of <paramref name="clips"/> with each of <paramref name="pictures"/> (a name and how to draw it).</summary>
+    public static FieldTable Track(IReadOnlyList<(string Name, Func<Mat> Draw)> pictures, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips)
     {
-        var scores = new TrackScore[clips.Count];
-        Parallel.For(0, clips.Count, i =>
+        var all = pictures.SelectMany(p => clips.Select(c => (p.Name, p.Draw, c.Seed, c.Start))).ToList();
+        var scores = new TrackScore[all.Count];
+        Parallel.For(0, all.Count, i =>
         {
-            using var shown = picture();
-            scores[i] = FieldRun.Track(shown, path, clips[i].Start, frames, seed: clips[i].Seed);
+            using var shown = all[i].Draw();
+            scores[i] = FieldRun.Track(shown, path, all[i].Start, frames, seed: all[i].Seed);
         });
-        return new FieldTable(clips, scores);
+        return new FieldTable(all.Select(c => (c.Name, c.Seed, c.Start)).ToList(), scores);
     }
 
     public int ShownFrames => Scores.Sum(s => s.ShownFrames);
@@ -40,10 +46,13 @@ internal sealed class FieldTable
     /// <summary>The worst corner error of any reported frame of any clip (0 when none was reported).</summary>
     public double WorstCornerError => Scores.Max(s => double.IsNaN(s.WorstCornerError) ? 0 : s.WorstCornerError);
 
+    /// <summary>The highest median corner error of any clip.</summary>
+    public double WorstMedianCornerError => Scores.Max(s => double.IsNaN(s.MedianCornerError) ? double.PositiveInfinity : s.MedianCornerError);
+
     /// <summary>The longest wait for a detection after the picture came fully into view, in any clip.</summary>
     public int FramesToDetection => Scores.Max(s => s.FramesToDetection);
 
-    private string Line(int i) => $"seed {Clips[i].Seed}, start {Clips[i].Start:0.0#}: {Scores[i]}";
+    private string Line(int i) => $"{(Clips[i].Picture == "" ? "" : Clips[i].Picture + ", ")}seed {Clips[i].Seed}, start {Clips[i].Start:0.0#}: {Scores[i]}";
 
     public override string ToString()
     {
