@@ -13,7 +13,7 @@ public sealed class FieldClipCommand : IToolCommand
 
     public string Usage =>
         $"field-clip (--marker FILE | --kind {string.Join("|", Kinds)} [--save-marker PNG]) --out CLIP.mp4 [--truth CSV] " +
-        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
+        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1 [--k2 K2] [--p1 P1] [--p2 P2]] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
 
     public int Run(string[] args)
     {
@@ -24,7 +24,7 @@ public sealed class FieldClipCommand : IToolCommand
         var table = reader.Get("table") ?? "wood";
         var seed = reader.GetInt("seed", 1);
         var (width, height) = reader.GetSize("size", 640, 480);
-        var look = FieldLook.Default with { Lens = reader.GetDouble("lens", 0) };
+        var look = FieldLook.Default with { Lens = new FieldLens(reader.GetDouble("lens", 0), reader.GetDouble("k2", 0), reader.GetDouble("p1", 0), reader.GetDouble("p2", 0)) };
         var frames = reader.Get("frames") == null ? (int?)null : reader.GetInt("frames", 1);
         if (!FieldPaths.Names.Contains(path)) reader.Problems.Add($"unknown path '{path}'");
         if (!Kinds.Contains(kind)) reader.Problems.Add($"unknown kind '{kind}'");

@@ -9,17 +9,18 @@ public sealed class TrackCommand : IToolCommand
 {
     public string Name => "track";
 
-    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--fov DEGREES]";
+    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--fov DEGREES] [--k1 K1] [--k2 K2] [--p1 P1] [--p2 P2]";
 
     public int Run(string[] args)
     {
         var reader = new ArgReader(args);
         var marker = reader.Require("marker");
         var video = reader.Require("video");
-        var fov = reader.GetDouble("fov", CameraIntrinsics.DefaultFieldOfView);
+        var intrinsics = new IntrinsicsSettings(FieldOfView: reader.GetDouble("fov", CameraIntrinsics.DefaultFieldOfView),
+            K1: reader.GetDouble("k1", 0), K2: reader.GetDouble("k2", 0), P1: reader.GetDouble("p1", 0), P2: reader.GetDouble("p2", 0));
         if (reader.Failed(Usage)) return 2;
         Engine.Core.Log.ToConsole = false;
-        var run = TrackRun.Run(marker, video, reader.Get("annotate"), new IntrinsicsSettings(FieldOfView: fov));
+        var run = TrackRun.Run(marker, video, reader.Get("annotate"), intrinsics);
         foreach (var line in Engine.Core.Log.Lines().Where(l => l.Level == Engine.Core.LogLevel.Error)) Console.Error.WriteLine(line);
         if (run == null) return 1;
         var outPath = reader.Get("out");
