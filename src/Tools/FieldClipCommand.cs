@@ -7,7 +7,7 @@ namespace Tools;
 /// <summary>Renders a field clip: an independent camera with print, lens, light, hand and H.264 effects, and its truth.</summary>
 public sealed class FieldClipCommand : IToolCommand
 {
-    private static readonly string[] Kinds = [.. MarkerPictures.Kinds, "mosaic"];
+    private static readonly string[] Kinds = [.. MarkerPictures.Kinds, "mosaic", "chessboard"];
 
     public string Name => "field-clip";
 
@@ -32,13 +32,17 @@ public sealed class FieldClipCommand : IToolCommand
         if (frames < 1) reader.Problems.Add("--frames must be at least 1");
         if (reader.Failed(Usage)) return 2;
         using var picture = reader.Get("marker") is { } file ? MarkerPictures.Read(file)
-            : kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
+            : kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed)
+            : kind == "chessboard" ? FieldPictures.Chessboard(9, 6, 60)
+            : MarkerPictures.Create(kind, 800, 600, seed);
         if (picture == null)
         {
             Console.Error.WriteLine($"Picture '{reader.Get("marker")}' cannot be read.");
             return 1;
         }
         if (reader.Get("marker") == null && reader.Get("save-marker") is { } saveAs) picture.SaveImage(saveAs);
+        // A calibration board is printed whole, not cut into pieces.
+        if (kind == "chessboard" && reader.Get("marker") == null) look = look with { Pieces = 0 };
         var truth = FieldClip.Render(picture, path, output, reader.Get("truth"), width, height, look, table, seed, frames);
         Console.Error.WriteLine($"wrote {truth.Count} frames to {output}");
         return 0;

@@ -6,7 +6,7 @@ namespace Engine.Testing.Field;
 /// </summary>
 public static class FieldPaths
 {
-    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover"];
+    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "survey"];
 
     /// <summary>How long each path runs, in seconds.</summary>
     public static double Duration(string name) => name switch
@@ -16,6 +16,7 @@ public static class FieldPaths
         "tilt" => 5,
         "roll" => 5,
         "absent" => 5.5,
+        "survey" => 6,
         _ => 4,
     };
 
@@ -39,6 +40,10 @@ public static class FieldPaths
             // In view, then the camera turns away to the bare table (at up to ~1.6 frame widths a second), stays, comes back.
             "absent" => (calm with { TargetX = 2.8 * (Ease((t - 0.7) / 1.5) - Ease((t - 3.2) / 1.5)) }).Plus(shake),
             "occlude" or "cover" => calm.Plus(shake),
+            // Shown the way one shows a camera a calibration board: into every part of the view, nearer and farther, slanted
+            // this way and that.
+            "survey" => new FieldPose(0.5 * Math.Sin(2 * Math.PI * t / 3), 0.45 * Math.Sin(2 * Math.PI * t / 2 + 1), 0.45 + 0.1 * Math.Sin(2 * Math.PI * t / 2.2),
+                25 + 20 * Math.Sin(2 * Math.PI * t / 2.5), 60 * t, 8 * Math.Sin(1.3 * t)).Plus(Scaled(shake, 0.5)),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
     }

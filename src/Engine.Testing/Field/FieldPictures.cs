@@ -39,4 +39,17 @@ public static class FieldPictures
         Cv2.PutText(picture, "Vitrail", new Point(width / 10, height * 9 / 10), HersheyFonts.HersheyTriplex, width / 260.0, new Scalar(240, 240, 250), lead * 2, LineTypes.AntiAlias);
         return picture;
     }
+
+    /// <summary>
+    /// A calibration chessboard with <paramref name="columns"/> × <paramref name="rows"/> inner corners, squares of
+    /// <paramref name="square"/> pixels, on white paper with a margin of one square; black in the top-left corner.
+    /// </summary>
+    public static Mat Chessboard(int columns, int rows, int square)
+    {
+        var board = new Mat((rows + 3) * square, (columns + 3) * square, MatType.CV_8UC3, Scalar.All(255));
+        for (var r = 0; r <= rows; r++)
+        for (var c = 0; c <= columns; c++)
+            if ((r + c) % 2 == 0) board.Rectangle(new Rect((c + 1) * square, (r + 1) * square, square, square), Scalar.All(0), -1);
+        return board;
+    }
 }
