@@ -4,12 +4,13 @@ using Engine.Testing;
 
 namespace Tools;
 
-/// <summary>Tracks one marker through a clip and writes one line per frame.</summary>
+/// <summary>Tracks one marker through a clip and writes one line per frame; with the textbook pipeline, for comparison.</summary>
 public sealed class TrackCommand : IToolCommand
 {
     public string Name => "track";
 
-    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--settings FILE | --fov DEGREES [--k1 K1] [--k2 K2] [--p1 P1] [--p2 P2]]   (--settings: the camera as calibrate wrote it)";
+    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--pipeline tracker|textbook] " +
+        "[--settings FILE | --fov DEGREES [--k1 K1] [--k2 K2] [--p1 P1] [--p2 P2]]   (--settings: the camera as calibrate wrote it)";
 
     public int Run(string[] args)
     {
@@ -19,9 +20,12 @@ public sealed class TrackCommand : IToolCommand
         var intrinsics = reader.Get("settings") is { } settingsPath ? Calibrated(reader, settingsPath)
             : new IntrinsicsSettings(FieldOfView: reader.GetDouble("fov", CameraIntrinsics.DefaultFieldOfView),
                 K1: reader.GetDouble("k1", 0), K2: reader.GetDouble("k2", 0), P1: reader.GetDouble("p1", 0), P2: reader.GetDouble("p2", 0));
+        var pipeline = reader.Get("pipeline") ?? "tracker";
+        TrackPipeline? chosen = pipeline switch { "tracker" => TrackPipeline.Tracker, "textbook" => TrackPipeline.Textbook, _ => null };
+        if (chosen == null) reader.Problems.Add($"unknown pipeline '{pipeline}'");
         if (reader.Failed(Usage)) return 2;
         Engine.Core.Log.ToConsole = false;
-        var run = TrackRun.Run(marker, video, reader.Get("annotate"), intrinsics);
+        var run = TrackRun.Run(marker, video, reader.Get("annotate"), intrinsics, pipeline: chosen!.Value);
         foreach (var line in Engine.Core.Log.Lines().Where(l => l.Level == Engine.Core.LogLevel.Error)) Console.Error.WriteLine(line);
         if (run == null) return 1;
         var outPath = reader.Get("out");

@@ -42,7 +42,7 @@ public class CalibrateCommandTests(ITestOutputHelper output)
         // What it wrote is what tracking through that lens needs.
         using var picture = MarkerPictures.Photo(800, 600, seed: 2);
         var settings = IntrinsicsSettingsFile.Read(folder["settings.json"], out _);
-        var score = FieldRun.TrackRuns(picture, "handheld", start: 1, frames: 30, [(TrackerSettings.Default, settings)], look with { Shutter = 0.5, Pieces = 150 })[0];
+        var score = FieldTrial.TrackThrough(picture, "handheld", start: 1, frames: 30, [(TrackPipeline.Tracker, settings)], look with { Shutter = 0.5, Pieces = 150 })[0];
         output.WriteLine(score.ToString());
         Assert.True(score.FoundShareWhenShown >= 0.9, score.ToString());
         Assert.True(score.MedianCornerError <= 1, score.ToString());

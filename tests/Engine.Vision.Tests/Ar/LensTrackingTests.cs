@@ -30,9 +30,9 @@ public class LensTrackingTests(ITestOutputHelper output)
         using var picture = kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
         var plain = new IntrinsicsSettings(FieldOfView: look.FieldOfView);
         var calibrated = plain with { K1 = k1, K2 = k2, P1 = p1, P2 = p2 };
-        var scores = FieldRun.TrackRuns(picture, path, start: 0.5, frames: 45, [(TrackerSettings.Default, plain), (TrackerSettings.Default, calibrated)], look,
-            seed: seed);
-        output.WriteLine($"without the distortion: {scores[0]}\nwith it: {scores[1]}");
+        var scores = FieldTrial.TrackThrough(picture, path, start: 0.5, frames: 45,
+            [(TrackPipeline.Tracker, plain), (TrackPipeline.Tracker, calibrated), (TrackPipeline.Textbook, plain)], look, seed: seed);
+        output.WriteLine($"without the distortion: {scores[0]}\nwith it: {scores[1]}\ntextbook pipeline: {scores[2]}");
 
         var (without, with) = (scores[0], scores[1]);
         Assert.True(with.FoundShareWhenShown >= 0.9, with.ToString());
