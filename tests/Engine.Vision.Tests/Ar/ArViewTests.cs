@@ -67,21 +67,8 @@ public class ArViewTests : EngineTest
         }
         Assert.True(result!.Visible);
 
-        var eye = World.CurrentScene.AddRoot(new Node("MainCamera")).AddComponent(new ArCamera { Intrinsics = camera.Intrinsics });
-        var target = World.CurrentScene.AddRoot(new Node("MarkerTarget")).AddComponent<MarkerTarget>();
-        target.OnTracking(result.Pose!.Value);
-
-        var view = eye.View;
-        Vector3[] pictureCorners = [new(-0.5f, 0.375f, 0), new(0.5f, 0.375f, 0), new(0.5f, -0.375f, 0), new(-0.5f, -0.375f, 0)];
-        for (var i = 0; i < 4; i++)
-        {
-            Assert.True(eye.WorldToScreen(Vector3.Transform(pictureCorners[i], target.Node.WorldMatrix), out var drawn));
-            var tracked = view.FrameToScreen(result.Corners![i]);
-            var truth = view.FrameToScreen(camera.LastTruth[0].Corners[i]);
-            // In frame pixels: on the tracked corner within a pixel, and so on the picture itself within what the tracker misses.
-            Assert.True(Vector2.Distance(drawn, tracked) / view.Scale < 1, $"corner {i}: drawn at {drawn}, tracked at {tracked}");
-            Assert.True(Vector2.Distance(drawn, truth) / view.Scale < 2, $"corner {i}: drawn at {drawn}, truly at {truth}");
-        }
+        // On the tracked corner within a pixel, and so on the picture itself within what the tracker misses.
+        AssertDrawnOnThePicture(camera.Intrinsics, result, camera.LastTruth[0].Corners, offTracked: 1);
     }
 
     [Fact]
@@ -106,6 +93,17 @@ public class ArViewTests : EngineTest
         }
         Assert.True(result!.Visible);
 
+        // On the reported corner, which is where the lens shows the picture's corner within what the tracker misses (as much
+        // as without a lens here). Drawn without the lens, corner 0 would be ~10 px further out.
+        AssertDrawnOnThePicture(camera, result, truth!.Corners, offTracked: 0.5);
+    }
+
+    /// <summary>
+    /// A node placed by <paramref name="result"/>'s pose, seen through <paramref name="camera"/>: its picture's corners are
+    /// drawn within <paramref name="offTracked"/> frame pixels of the tracked ones and within 2 of <paramref name="truth"/>.
+    /// </summary>
+    private static void AssertDrawnOnThePicture(CameraIntrinsics camera, MarkerResult result, Vector2[] truth, double offTracked)
+    {
         var eye = World.CurrentScene.AddRoot(new Node("MainCamera")).AddComponent(new ArCamera { Intrinsics = camera });
         var target = World.CurrentScene.AddRoot(new Node("MarkerTarget")).AddComponent<MarkerTarget>();
         target.OnTracking(result.Pose!.Value);
@@ -116,11 +114,9 @@ public class ArViewTests : EngineTest
         {
             Assert.True(eye.WorldToScreen(Vector3.Transform(pictureCorners[i], target.Node.WorldMatrix), out var drawn));
             var tracked = view.FrameToScreen(result.Corners![i]);
-            var seen = view.FrameToScreen(truth!.Corners[i]);
-            // In frame pixels: on the reported corner, which is where the lens shows the picture's corner within what the
-            // tracker misses (as much as without a lens here). Drawn without the lens, corner 0 would be ~10 px further out.
-            Assert.True(Vector2.Distance(drawn, tracked) / view.Scale < 0.5, $"corner {i}: drawn at {drawn}, tracked at {tracked}");
-            Assert.True(Vector2.Distance(drawn, seen) / view.Scale < 2, $"corner {i}: drawn at {drawn}, seen at {seen}");
+            var seen = view.FrameToScreen(truth[i]);
+            Assert.True(Vector2.Distance(drawn, tracked) / view.Scale < offTracked, $"corner {i}: drawn at {drawn}, tracked at {tracked}");
+            Assert.True(Vector2.Distance(drawn, seen) / view.Scale < 2, $"corner {i}: drawn at {drawn}, truly at {seen}");
         }
     }
 
