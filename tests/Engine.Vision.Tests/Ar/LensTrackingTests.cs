@@ -27,7 +27,7 @@ public class LensTrackingTests(ITestOutputHelper output)
     {
         var lens = new FieldLens(k1, k2, p1, p2);
         var look = FieldLook.Default with { Lens = lens };
-        using var picture = kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
+        using var picture = FieldPictures.Create(kind, 800, 600, seed);
         var plain = new IntrinsicsSettings(FieldOfView: look.FieldOfView);
         var calibrated = plain with { K1 = k1, K2 = k2, P1 = p1, P2 = p2 };
         var scores = FieldTrial.TrackThrough(picture, path, start: 0.5, frames: 45,
