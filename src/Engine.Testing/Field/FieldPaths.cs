@@ -15,7 +15,7 @@ public static class FieldPaths
     private const string SweepPrefix = "sweep";
 
     public static IReadOnlyList<string> Names { get; } =
-        ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", .. SweepSmears.Select(s => SweepPrefix + s)];
+        ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "survey", .. SweepSmears.Select(s => SweepPrefix + s)];
 
     /// <summary>Frame pixels a table unit (one picture width) spans along the sweep's pan at 640 pixels wide, measured on its truth.</summary>
     private const double SweepPixelsPerWidth = 340;
@@ -28,6 +28,9 @@ public static class FieldPaths
         "tilt" => 5,
         "roll" => 5,
         "absent" => 5.5,
+        "closeup" => 6,
+        "near" => 3,
+        "survey" => 6,
         _ => 4,
     };
 
@@ -51,6 +54,14 @@ public static class FieldPaths
             // In view, then the camera turns away to the bare table (at up to ~1.6 frame widths a second), stays, comes back.
             "absent" => (calm with { TargetX = 2.8 * (Ease((t - 0.7) / 1.5) - Ease((t - 3.2) / 1.5)) }).Plus(shake),
             "occlude" or "cover" => calm.Plus(shake),
+            // Over to a hot-spot and three times closer, so only about a quarter to a third of the picture shows, held, then back.
+            "closeup" => Closer(calm, Ease((t - 0.3) / 1.7) - Ease((t - 4) / 1.7)).Plus(shake),
+            // Held close over the hot-spot from the first frame on.
+            "near" => Closer(calm, 1).Plus(shake),
+            // Shown the way one shows a camera a calibration board: into every part of the view, nearer and farther, slanted
+            // this way and that.
+            "survey" => new FieldPose(0.5 * Math.Sin(2 * Math.PI * t / 3), 0.45 * Math.Sin(2 * Math.PI * t / 2 + 1), 0.45 + 0.1 * Math.Sin(2 * Math.PI * t / 2.2),
+                25 + 20 * Math.Sin(2 * Math.PI * t / 2.5), 60 * t, 8 * Math.Sin(1.3 * t)).Plus(Scaled(shake, 0.5)),
             _ when Smear(name) is { } smear => Sweep(calm, smear, t, seed).Plus(Scaled(shake, 0.5)),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
@@ -113,6 +124,10 @@ public static class FieldPaths
         var omega = speed * Math.Asin(sharpness) / (reach * sharpness);
         return reach * Math.Asin(sharpness * Math.Sin(omega * t)) / Math.Asin(sharpness);
     }
+
+    /// <summary>The calm view moved <paramref name="share"/> of the way to the close view of a hot-spot off the picture's centre.</summary>
+    private static FieldPose Closer(FieldPose calm, double share) =>
+        calm with { TargetX = 0.22 * share, TargetY = -0.12 * share, Span = calm.Span * (1 + 2 * share) };
 
     private static double RollAt(double t) => t < 3 ? 600 * Ease(t / 3) : t < 4 ? 600 : 600 + 150 * Ease(t - 4);
 
