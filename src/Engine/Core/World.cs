@@ -8,17 +8,29 @@ namespace Engine.Core;
 /// </summary>
 public static class World
 {
-    private static readonly Scene Kept = new("kept", -2) { IsLive = true };
-    private static readonly List<Component> LiveComponents = new();
-    private static readonly List<Component> PendingStarts = new();
-    private static readonly List<object> DestroyQueue = new();
-    private static Component[] frameBuffer = Array.Empty<Component>();
-
     /// <summary>The loaded scene; before any load an empty live scene.</summary>
-    public static Scene CurrentScene { get; private set; } = NewEmptyScene();
+    public static Scene CurrentScene
+    {
+        get => S.CurrentScene;
+        private set => S.CurrentScene = value;
+    }
 
     /// <summary>The host's operating-system services; headless ones until a host sets its own.</summary>
-    public static DeviceServices Devices { get; set; } = DeviceServices.Headless();
+    public static DeviceServices Devices
+    {
+        get => S.Devices;
+        set => S.Devices = value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static Scene Kept => S.Kept;
+
+    private static List<Component> LiveComponents => S.LiveComponents;
+
+    private static List<Component> PendingStarts => S.PendingStarts;
+
+    private static List<object> DestroyQueue => S.DestroyQueue;
 
     /// <summary>Roots in drawing order: the current scene's, then the kept ones.</summary>
     public static IEnumerable<Node> Roots => CurrentScene.Roots.Concat(Kept.Roots);
@@ -189,9 +201,11 @@ public static class World
 
     private static void ForEachLive(Action<Component> call, string phase)
     {
-        var count = LiveComponents.Count;
-        if (frameBuffer.Length < count) frameBuffer = new Component[Math.Max(count, frameBuffer.Length * 2)];
-        LiveComponents.CopyTo(frameBuffer);
+        var state = S;
+        var count = state.LiveComponents.Count;
+        if (state.FrameBuffer.Length < count) state.FrameBuffer = new Component[Math.Max(count, state.FrameBuffer.Length * 2)];
+        var frameBuffer = state.FrameBuffer;
+        state.LiveComponents.CopyTo(frameBuffer);
         for (var i = 0; i < count; i++)
         {
             var component = frameBuffer[i];
@@ -237,4 +251,15 @@ public static class World
     }
 
     private static Scene NewEmptyScene() => new("empty", -1) { IsLive = true };
+
+    private sealed class State
+    {
+        public readonly Scene Kept = new("kept", -2) { IsLive = true };
+        public readonly List<Component> LiveComponents = new();
+        public readonly List<Component> PendingStarts = new();
+        public readonly List<object> DestroyQueue = new();
+        public Component[] FrameBuffer = Array.Empty<Component>();
+        public Scene CurrentScene = NewEmptyScene();
+        public DeviceServices Devices = DeviceServices.Headless();
+    }
 }
