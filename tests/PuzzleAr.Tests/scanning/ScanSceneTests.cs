@@ -104,4 +104,25 @@ public sealed class ScanSceneTests : EngineTest
         RunFrames(2);
         Assert.Equal(Scenes.Scenes.Menu, SceneManager.ActiveSceneIndex);
     }
+
+    [Theory]
+    [InlineData(1280, 800, true)]
+    [InlineData(720, 540, false)]
+    [InlineData(640, 480, false)]
+    public void TheVirtualCamerasControlsStayInsideTheWindowWrappingWhereOneLineIsTooWide(int width, int height, bool oneLine)
+    {
+        Screen.SetSize(width, height);
+        var canvas = Build("virtual");
+
+        RunFrames(3);
+
+        var pill = canvas.Find("controlsHint")!;
+        Assert.True(pill.ActiveInHierarchy);
+        var at = UiQuery.ScreenRect(pill)!.Value;
+        Assert.True(at.XMin >= 0 && at.XMax <= width && at.YMin >= 0, $"the pill at {at} on {width} × {height}");
+        var label = pill.Find("label")!.GetComponent<Text>()!;
+        Assert.True(label.RenderedWidth <= label.RectTransform.Rect.Width + 0.01f, $"a line {label.RenderedWidth} wide in a label {label.RectTransform.Rect.Width} wide");
+        Assert.True(label.RenderedHeight <= pill.RectTransform.Rect.Height, $"lines {label.RenderedHeight} high in a pill {pill.RectTransform.Rect.Height} high");
+        Assert.Equal(oneLine, label.Layout.Lines.Count == 1);
+    }
 }
