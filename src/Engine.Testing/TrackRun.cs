@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Ar;
 using OpenCvSharp;
 
@@ -35,16 +36,17 @@ public sealed class TrackRun
     }
 
     /// <summary>
-    /// Tracks <paramref name="markerPath"/> through <paramref name="videoPath"/>; null when the video cannot be opened.
-    /// With <paramref name="annotatePath"/>, writes the clip again with the found outline drawn.
+    /// Tracks <paramref name="markerPath"/> through <paramref name="videoPath"/> with <paramref name="pipeline"/>; null when
+    /// the video cannot be opened. With <paramref name="annotatePath"/>, writes the clip again with the found outline drawn.
     /// </summary>
     public static TrackRun? Run(string markerPath, string videoPath, string? annotatePath = null, IntrinsicsSettings? intrinsics = null,
-        TrackerSettings? settings = null)
+        TrackerSettings? settings = null, TrackPipeline pipeline = TrackPipeline.Tracker)
     {
         using var source = VideoFileSource.TryOpen(videoPath, loop: false, paced: false, intrinsics);
         if (source == null) return null;
-        using var tracker = new MarkerTracker(source.Intrinsics, settings);
-        var marker = tracker.Register(Path.GetFileNameWithoutExtension(markerPath), markerPath);
+        using var tracker = pipeline == TrackPipeline.Tracker ? new MarkerTracker(source.Intrinsics, settings) : null;
+        using var textbook = pipeline == TrackPipeline.Textbook ? Textbook(markerPath) : null;
+        var marker = tracker?.Register(Path.GetFileNameWithoutExtension(markerPath), markerPath);
         using var annotated = annotatePath == null ? null : OpenWriter(annotatePath, source);
         var results = new List<MarkerResult?>();
         var times = new List<double>();
@@ -54,13 +56,28 @@ public sealed class TrackRun
             using (frame)
             {
                 watch.Restart();
-                var result = tracker.Process(frame)[marker.Id];
+                var result = marker != null ? tracker!.Process(frame)[marker.Id] : textbook != null ? Located(textbook, frame) : null;
                 times.Add(watch.Elapsed.TotalMilliseconds);
-                results.Add(marker.Readable ? result : null);
+                results.Add(marker?.Readable == false ? null : result);
                 if (annotated != null) WriteAnnotated(annotated, frame.Image, result);
             }
         }
         return new TrackRun(results, times);
+    }
+
+    /// <summary>The textbook pipeline for the picture at <paramref name="path"/>; null (logged) when it cannot be read.</summary>
+    private static TextbookTracker? Textbook(string path)
+    {
+        using var picture = File.Exists(path) ? Cv2.ImRead(path, ImreadModes.Color) : new Mat();
+        if (!picture.Empty()) return new TextbookTracker(picture);
+        Core.Log.Error($"Marker picture '{path}' cannot be read.");
+        return null;
+    }
+
+    private static MarkerResult Located(TextbookTracker textbook, CameraFrame frame)
+    {
+        var corners = textbook.Locate(frame.Image)?.Select(c => new Vector2(c.X, c.Y)).ToArray();
+        return new MarkerResult(0, "textbook", frame.Index, corners != null, corners != null, TrackingChange.None, corners, null, null);
     }
 
     private static VideoWriter OpenWriter(string path, ICameraSource source)
@@ -71,7 +88,7 @@ public sealed class TrackRun
         return writer;
     }
 
-    private static void WriteAnnotated(VideoWriter writer, Mat image, MarkerResult result)
+    private static void WriteAnnotated(VideoWriter writer, Mat image, MarkerResult? result)
     {
         using var copy = image.Clone();
         if (result is { Visible: true, Corners: { } corners })

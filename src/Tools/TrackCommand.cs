@@ -4,12 +4,12 @@ using Engine.Testing;
 
 namespace Tools;
 
-/// <summary>Tracks one marker through a clip and writes one line per frame.</summary>
+/// <summary>Tracks one marker through a clip and writes one line per frame; with the textbook pipeline, for comparison.</summary>
 public sealed class TrackCommand : IToolCommand
 {
     public string Name => "track";
 
-    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--fov DEGREES]";
+    public string Usage => "track --marker FILE --video FILE [--out CSV] [--annotate OUT.mp4] [--fov DEGREES] [--pipeline tracker|textbook]";
 
     public int Run(string[] args)
     {
@@ -17,9 +17,12 @@ public sealed class TrackCommand : IToolCommand
         var marker = reader.Require("marker");
         var video = reader.Require("video");
         var fov = reader.GetDouble("fov", CameraIntrinsics.DefaultFieldOfView);
+        var pipeline = reader.Get("pipeline") ?? "tracker";
+        TrackPipeline? chosen = pipeline switch { "tracker" => TrackPipeline.Tracker, "textbook" => TrackPipeline.Textbook, _ => null };
+        if (chosen == null) reader.Problems.Add($"unknown pipeline '{pipeline}'");
         if (reader.Failed(Usage)) return 2;
         Engine.Core.Log.ToConsole = false;
-        var run = TrackRun.Run(marker, video, reader.Get("annotate"), new IntrinsicsSettings(FieldOfView: fov));
+        var run = TrackRun.Run(marker, video, reader.Get("annotate"), new IntrinsicsSettings(FieldOfView: fov), pipeline: chosen!.Value);
         foreach (var line in Engine.Core.Log.Lines().Where(l => l.Level == Engine.Core.LogLevel.Error)) Console.Error.WriteLine(line);
         if (run == null) return 1;
         var outPath = reader.Get("out");

@@ -21,8 +21,15 @@ public static class FieldClip
     public static IReadOnlyList<MarkerTruth> Render(Mat picture, string path, string videoPath, string? truthPath,
         int width = 640, int height = 480, FieldLook? look = null, string table = "wood", int seed = 1, int? frames = null, double start = 0)
     {
-        look ??= FieldLook.Default;
         var count = frames ?? (int)Math.Round((FieldPaths.Duration(path) - start) * FramesPerSecond);
+        return Render(picture, s => FieldPaths.At(path, s, seed), s => FieldPaths.HandAt(path, s), count, videoPath, truthPath, width, height, look, table, seed, start);
+    }
+
+    /// <summary>Renders <paramref name="count"/> frames from <paramref name="start"/> seconds along a camera path of its own.</summary>
+    public static IReadOnlyList<MarkerTruth> Render(Mat picture, Func<double, FieldPose> pose, Func<double, FieldHand?> hand, int count, string videoPath,
+        string? truthPath, int width = 640, int height = 480, FieldLook? look = null, string table = "wood", int seed = 1, double start = 0)
+    {
+        look ??= FieldLook.Default;
         using var tableTexture = DeskTextures.Create(table, 1024, seed);
         using var camera = new FieldCamera(picture, tableTexture, width, height, look, seed);
         var truth = new List<MarkerTruth>();
@@ -41,7 +48,7 @@ public static class FieldClip
         var row = new byte[width * 3];
         for (var i = 0; i < count; i++)
         {
-            var (frame, t) = camera.Render(s => FieldPaths.At(path, s, seed), s => FieldPaths.HandAt(path, s), start + i / FramesPerSecond, i);
+            var (frame, t) = camera.Render(pose, hand, start + i / FramesPerSecond, i);
             using (frame)
             {
                 for (var y = 0; y < height; y++)

@@ -1,5 +1,6 @@
 using Engine.Ar;
 using Engine.Testing;
+using Engine.Testing.Field;
 using OpenCvSharp;
 using TestSupport;
 
@@ -40,15 +41,17 @@ public class ToolRunTests : EngineTest
         }
     }
 
-    [Fact]
-    public void AnUnreadableMarkerGivesOnlyEmptyLines()
+    [Theory]
+    [InlineData(TrackPipeline.Tracker)]
+    [InlineData(TrackPipeline.Textbook)]
+    public void AnUnreadableMarkerGivesOnlyEmptyLines(TrackPipeline pipeline)
     {
         var folder = Directory.CreateTempSubdirectory("puzzlear-ar-").FullName;
         try
         {
             var clip = Path.Combine(folder, "clip.mp4");
             Assert.True(ClipRenderer.Render(new ClipSpec { Frames = 8, Path = "still" }, clip, null));
-            var run = TrackRun.Run(Path.Combine(folder, "missing.png"), clip)!;
+            var run = TrackRun.Run(Path.Combine(folder, "missing.png"), clip, pipeline: pipeline)!;
             Assert.Equal(Enumerable.Range(0, 8).Select(i => $"{i},0,,,,,,,,"), Enumerable.Range(0, 8).Select(i => TrackCsv.Line(i, run.Results[i])));
             Assert.Contains(ErrorLines(), line => line.Contains("missing.png"));
         }
@@ -56,6 +59,22 @@ public class ToolRunTests : EngineTest
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void TheTextbookPipelineFindsABusyPictureHeldStillAndIsScoredLikeTheTracker()
+    {
+        using var picture = FieldPictures.Mosaic(800, 600, seed: 2);
+        var scores = FieldTrial.Track(picture, "still", start: 0, frames: 20, FieldTrial.BothPipelines);
+
+        Assert.All(scores, s =>
+        {
+            Assert.Equal(20, s.ShownFrames);
+            Assert.True(s.FoundShareWhenShown >= 0.9, s.ToString());
+            Assert.True(s.MedianCornerError <= 3, s.ToString());
+        });
+        // The textbook pipeline locates each frame on its own: its corners scatter more than the tracker's.
+        Assert.True(scores[1].Jitter > scores[0].Jitter, $"tracker {scores[0]}\ntextbook {scores[1]}");
     }
 
     [Fact]
