@@ -281,11 +281,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static bool Reaches(in DrawQuad q, Rect area) =>
-        MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)) >= area.XMin &&
-        MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)) <= area.XMax &&
-        MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y)) >= area.YMin &&
-        MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)) <= area.YMax;
+    private static bool Reaches(in DrawQuad q, Rect area)
+    {
+        var bounds = q.Bounds;
+        return bounds.XMax >= area.XMin && bounds.XMin <= area.XMax && bounds.YMax >= area.YMin && bounds.YMin <= area.YMax;
+    }
 
     /// <summary>Scissor to a rectangle in screen pixels (y down); GL counts from the bottom row.</summary>
     private static void ApplyScissor(Rect rect)

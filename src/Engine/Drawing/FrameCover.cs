@@ -25,9 +25,9 @@ public static class FrameCover
         {
             var q = quads[i];
             var clip = list.Clips[q.Clip].Intersect(area);
-            var bounds = Bounds(q).Intersect(clip);
+            var bounds = q.Bounds.Intersect(clip);
             if (bounds.Width <= 0 || bounds.Height <= 0) continue;
-            if (q.Tint.A >= 1f && IsUpright(q) && WholePixels(bounds) is { } covered && q.Texture.IsOpaque)
+            if (q.Tint.A >= 1f && q.IsUpright && WholePixels(bounds) is { } covered && q.Texture.IsOpaque)
             {
                 var saving = covered.Width * covered.Height;
                 foreach (var under in below) saving += Overlap(under, covered);
@@ -57,12 +57,6 @@ public static class FrameCover
         }
     }
 
-    private static Rect Bounds(in DrawQuad q) => Rect.FromMinMax(
-        new(MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)),
-            MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y))),
-        new(MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)),
-            MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y))));
-
     /// <summary>The pixels that lie wholly inside <paramref name="rect"/>; null when none does.</summary>
     private static Rect? WholePixels(Rect rect)
     {
@@ -75,7 +69,4 @@ public static class FrameCover
         var both = a.Intersect(b);
         return both.Width > 0 && both.Height > 0 ? both.Width * both.Height : 0;
     }
-
-    private static bool IsUpright(in DrawQuad q) =>
-        q.TopLeft.Y == q.TopRight.Y && q.BottomLeft.Y == q.BottomRight.Y && q.TopLeft.X == q.BottomLeft.X && q.TopRight.X == q.BottomRight.X;
 }

@@ -29,7 +29,7 @@ public class KeptFrameTests(WindowFixture fixture)
             DrawAndCapture(fixture, Scene(blue), Color.Black);
 
             var changed = DrawAndCapture(fixture, Scene(green), Color.Black);
-            Assert.Equal(new Rect(99, 9, 52, 52), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            Assert.Equal(new Rect(100, 10, 50, 50), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
             AssertPixel(changed, 35, 35, (255, 0, 0)); // kept
             AssertPixel(changed, 125, 35, (0, 255, 0)); // drawn again
             AssertPixel(changed, 80, 35, (0, 0, 0));
@@ -94,7 +94,7 @@ public class KeptFrameTests(WindowFixture fixture)
         {
             var list = new DrawList();
             list.AddRect(white, 0, 0, WindowFixture.Width, WindowFixture.Height, new Color(1, 0, 0, 1)); // red paper
-            list.AddRect(picture, 100, 10, 50, 50);
+            list.AddRect(picture, 100.5f, 10.5f, 50, 50); // between pixels: its edges are drawn again from the paper up
             list.AddRect(white, 120, 20, 60, 20, new Color(1, 1, 1, 0.5f)); // a veil over the picture's edge and beyond
             return list;
         }
@@ -105,8 +105,8 @@ public class KeptFrameTests(WindowFixture fixture)
 
             var frame = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
 
-            Assert.Equal(new Rect(99, 9, 52, 52), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
-            AssertPixel(frame, 99, 30, (255, 0, 0)); // the edge around the picture, drawn from the paper up
+            Assert.Equal(new Rect(99, 9, 53, 53), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            AssertPixel(frame, 99, 30, (255, 0, 0)); // beside the picture, drawn again from the paper up
             AssertPixel(frame, 110, 50, (0, 255, 0));
             AssertPixel(frame, 125, 25, (128, 255, 128), tolerance: 3); // the veil over the new picture
             AssertPixel(frame, 160, 25, (255, 128, 128), tolerance: 3); // the veil over the paper, kept
