@@ -11,9 +11,10 @@ namespace Engine.Rendering;
 /// clip go to the GPU as one batch. The last frame is kept (in the window's back buffer, or in a
 /// frame buffer when multisampled or when the window cannot keep it), and only the part that changed
 /// since the last frame (<see cref="FrameDamage"/>) is drawn again, without what an opaque quad hides
-/// there (<see cref="FrameCover"/>), and, where the window allows,
-/// shown (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate
-/// and the window's events read. Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
+/// there (<see cref="FrameCover"/>), and, where the window allows, only that part is shown
+/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate (half of
+/// it during a slow fade: <see cref="FramePacer"/>) and the window's events read. Lives inside
+/// <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -137,7 +138,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         damage.Drawn(list);
         Rlgl.DisableScissorTest();
         Present(LastDrawn, WindowExposed(), width, height);
-        pacer.Wait();
+        pacer.Wait(damage.ColourStep);
         Raylib.PollInputEvents();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
