@@ -7,13 +7,11 @@ namespace Tools;
 /// <summary>Renders a field clip: an independent camera with print, lens, light, hand and H.264 effects, and its truth.</summary>
 public sealed class FieldClipCommand : IToolCommand
 {
-    private static readonly string[] Kinds = [.. MarkerPictures.Kinds, "mosaic"];
-
     public string Name => "field-clip";
 
     public string Usage =>
-        $"field-clip (--marker FILE | --kind {string.Join("|", Kinds)} [--save-marker PNG]) --out CLIP.mp4 [--truth CSV] " +
-        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
+        $"field-clip (--marker FILE | --kind {string.Join("|", FieldPictures.Kinds)} [--save-marker PNG]) --out CLIP.mp4 [--truth CSV] " +
+        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1] [--vignette STRENGTH] [--sway SHARE] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
 
     public int Run(string[] args)
     {
@@ -24,15 +22,20 @@ public sealed class FieldClipCommand : IToolCommand
         var table = reader.Get("table") ?? "wood";
         var seed = reader.GetInt("seed", 1);
         var (width, height) = reader.GetSize("size", 640, 480);
-        var look = FieldLook.Default with { Lens = reader.GetDouble("lens", 0) };
+        var look = FieldLook.Default with
+        {
+            Lens = reader.GetDouble("lens", 0),
+            Vignetting = reader.GetDouble("vignette", FieldLook.Default.Vignetting),
+            VignetteSway = reader.GetDouble("sway", 0),
+        };
         var frames = reader.Get("frames") == null ? (int?)null : reader.GetInt("frames", 1);
         if (!FieldPaths.Names.Contains(path)) reader.Problems.Add($"unknown path '{path}'");
-        if (!Kinds.Contains(kind)) reader.Problems.Add($"unknown kind '{kind}'");
+        if (!FieldPictures.Kinds.Contains(kind)) reader.Problems.Add($"unknown kind '{kind}'");
         if (!DeskTextures.Kinds.Contains(table)) reader.Problems.Add($"unknown table '{table}'");
         if (frames < 1) reader.Problems.Add("--frames must be at least 1");
         if (reader.Failed(Usage)) return 2;
         using var picture = reader.Get("marker") is { } file ? MarkerPictures.Read(file)
-            : kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
+            : FieldPictures.Create(kind, 800, 600, seed);
         if (picture == null)
         {
             Console.Error.WriteLine($"Picture '{reader.Get("marker")}' cannot be read.");

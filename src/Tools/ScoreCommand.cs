@@ -8,7 +8,7 @@ public sealed class ScoreCommand : IToolCommand
 {
     public string Name => "score";
 
-    public string Usage => "score --track CSV --truth CSV [--marker N]";
+    public string Usage => "score --track CSV --truth CSV [--marker N] [--shown SHARE] [--size WxH]";
 
     public int Run(string[] args)
     {
@@ -16,6 +16,8 @@ public sealed class ScoreCommand : IToolCommand
         var track = reader.Require("track");
         var truth = reader.Require("truth");
         var marker = reader.GetInt("marker", 0);
+        var shown = reader.GetDouble("shown", TrackScore.ShownShare);
+        (int, int)? size = reader.Get("size") == null ? null : reader.GetSize("size", 640, 480);
         if (reader.Failed(Usage)) return 2;
         foreach (var file in new[] { track, truth })
         {
@@ -23,7 +25,7 @@ public sealed class ScoreCommand : IToolCommand
             Console.Error.WriteLine($"File not found: {file}");
             return 1;
         }
-        Console.WriteLine(TrackScore.Compare(File.ReadLines(track), File.ReadLines(truth), marker));
+        Console.WriteLine(TrackScore.Compare(File.ReadLines(track), File.ReadLines(truth), marker, shown, size));
         return 0;
     }
 }

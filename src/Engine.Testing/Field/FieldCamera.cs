@@ -88,7 +88,7 @@ public sealed class FieldCamera : IDisposable
         }
         using var handMask = HandMask(hand(seconds));
         if (handMask != null) DrawHand(light, handMask);
-        Cv2.Multiply(light, vignetting, light);
+        using (var shade = new Mat(vignetting, VignetteWindow(seconds))) Cv2.Multiply(light, shade, light);
         Expose(light, seconds);
         AddSensorNoise(light, index);
         var frame = ToneMap(light);
@@ -294,18 +294,41 @@ public sealed class FieldCamera : IDisposable
         Cv2.Add(light, skin, light);
     }
 
+    /// <summary>
+    /// The darkening around a centre, over twice the frame's width and height so that a frame-sized window of it can
+    /// move (<see cref="VignetteWindow"/>); never quite black.
+    /// </summary>
     private static Mat Vignetting(int width, int height, double strength)
     {
-        var field = new Mat(height, width, MatType.CV_32FC3);
+        var field = new Mat(2 * height, 2 * width, MatType.CV_32FC3);
         var half = Math.Sqrt(width * width + height * height) / 2;
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
+        var row = new float[2 * width * 3];
+        for (var y = 0; y < 2 * height; y++)
         {
-            var r2 = ((x - width / 2.0) * (x - width / 2.0) + (y - height / 2.0) * (y - height / 2.0)) / (half * half);
-            var g = (float)(1 - strength * r2 * (0.6 + 0.4 * r2));
-            field.Set(y, x, new Vec3f(g, g, g));
+            for (var x = 0; x < 2 * width; x++)
+            {
+                var r2 = ((x - width) * (x - width) + (y - height) * (y - height)) / (half * half);
+                var g = (float)Math.Max(0.04, 1 - strength * r2 * (0.6 + 0.4 * r2));
+                row[3 * x] = row[3 * x + 1] = row[3 * x + 2] = g;
+            }
+            System.Runtime.InteropServices.Marshal.Copy(row, 0, field.Ptr(y), row.Length);
         }
         return field;
+    }
+
+    /// <summary>
+    /// The part of the vignetting field over the frame at <paramref name="t"/>: centred, or, with a sway, drifting
+    /// slowly across the frame, as the shade of a lamp, a head or a window frame moves over the table.
+    /// </summary>
+    private Rect VignetteWindow(double t)
+    {
+        var sway = look.VignetteSway;
+        var phase = seed * 1.9;
+        var dx = sway * Math.Sin(2 * Math.PI * t / 3.1 + phase);
+        var dy = 0.7 * sway * Math.Sin(2 * Math.PI * t / 2.3 + 1.3 * phase);
+        var x = (int)Math.Round(Width / 2.0 * (1 - Math.Clamp(dx, -1, 1)));
+        var y = (int)Math.Round(Height / 2.0 * (1 - Math.Clamp(dy, -1, 1)));
+        return new Rect(x, y, Width, Height);
     }
 
     /// <summary>Auto-exposure and white balance: slow drifts, and a quick step now and then that the camera then corrects.</summary>

@@ -15,6 +15,9 @@ public sealed record FieldLook
 
     public double Vignetting { get; init; } = 0.35;
 
+    /// <summary>How far the vignetting's centre drifts from the frame's centre, in half frame sizes: 0 holds it still.</summary>
+    public double VignetteSway { get; init; }
+
     public double Glare { get; init; } = 1;
 
     public double Shutter { get; init; } = 0.5;

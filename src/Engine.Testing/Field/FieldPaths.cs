@@ -6,7 +6,7 @@ namespace Engine.Testing.Field;
 /// </summary>
 public static class FieldPaths
 {
-    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover"];
+    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near"];
 
     /// <summary>How long each path runs, in seconds.</summary>
     public static double Duration(string name) => name switch
@@ -16,6 +16,8 @@ public static class FieldPaths
         "tilt" => 5,
         "roll" => 5,
         "absent" => 5.5,
+        "closeup" => 6,
+        "near" => 3,
         _ => 4,
     };
 
@@ -39,6 +41,10 @@ public static class FieldPaths
             // In view, then the camera turns away to the bare table (at up to ~1.6 frame widths a second), stays, comes back.
             "absent" => (calm with { TargetX = 2.8 * (Ease((t - 0.7) / 1.5) - Ease((t - 3.2) / 1.5)) }).Plus(shake),
             "occlude" or "cover" => calm.Plus(shake),
+            // Over to a hot-spot and three times closer, so only about a quarter to a third of the picture shows, held, then back.
+            "closeup" => Closer(calm, Ease((t - 0.3) / 1.7) - Ease((t - 4) / 1.7)).Plus(shake),
+            // Held close over the hot-spot from the first frame on.
+            "near" => Closer(calm, 1).Plus(shake),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
     }
@@ -63,6 +69,10 @@ public static class FieldPaths
                 return null;
         }
     }
+
+    /// <summary>The calm view moved <paramref name="share"/> of the way to the close view of a hot-spot off the picture's centre.</summary>
+    private static FieldPose Closer(FieldPose calm, double share) =>
+        calm with { TargetX = 0.22 * share, TargetY = -0.12 * share, Span = calm.Span * (1 + 2 * share) };
 
     private static double RollAt(double t) => t < 3 ? 600 * Ease(t / 3) : t < 4 ? 600 : 600 + 150 * Ease(t - 4);
 

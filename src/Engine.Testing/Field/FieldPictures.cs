@@ -5,6 +5,16 @@ namespace Engine.Testing.Field;
 /// <summary>Pictures drawn unlike <see cref="MarkerPictures"/>, so field tests do not lean on one generator's look.</summary>
 public static class FieldPictures
 {
+    /// <summary>The kinds of <see cref="MarkerPictures"/> and those drawn here.</summary>
+    public static IReadOnlyList<string> Kinds { get; } = [.. MarkerPictures.Kinds, "mosaic", "textpage"];
+
+    public static Mat Create(string kind, int width, int height, int seed) => kind switch
+    {
+        "mosaic" => Mosaic(width, height, seed),
+        "textpage" => TextPagePicture.Create(width, height, seed),
+        _ => MarkerPictures.Create(kind, width, height, seed),
+    };
+
     /// <summary>A stained-glass mosaic: Voronoi cells in flat colours with shaded edges, lead lines and a title.</summary>
     public static Mat Mosaic(int width, int height, int seed)
     {

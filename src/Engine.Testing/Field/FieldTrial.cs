@@ -13,13 +13,21 @@ public static class FieldTrial
     public static IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> BothPipelines { get; } =
         [(TrackPipeline.Tracker, null), (TrackPipeline.Textbook, null)];
 
-    /// <summary>One clip (<paramref name="seed"/> picks the camera's wobble and the table), tracked once by each of <paramref name="runs"/>.</summary>
+    /// <summary>
+    /// One clip (<paramref name="seed"/> picks the camera's wobble and the table), tracked once by each of <paramref name="runs"/>;
+    /// frames count as showing the picture from <paramref name="shownShare"/> of it in view.
+    /// </summary>
     public static TrackScore[] Track(Mat picture, string path, double start, int frames, IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> runs,
-        FieldLook? look = null, int width = 640, int height = 480, int seed = 1) =>
-        Track(picture, (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start), runs);
+        FieldLook? look = null, int width = 640, int height = 480, int seed = 1, double shownShare = TrackScore.ShownShare) =>
+        Track(picture, (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start), runs,
+            shownShare, (width, height));
 
-    /// <summary>A clip that <paramref name="film"/> writes (video path, truth path), tracked once by each of <paramref name="runs"/>.</summary>
-    public static TrackScore[] Track(Mat picture, Action<string, string> film, IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> runs)
+    /// <summary>
+    /// A clip that <paramref name="film"/> writes (video path, truth path), tracked once by each of <paramref name="runs"/>; with its
+    /// <paramref name="frameSize"/>, the scores measure the error in view too.
+    /// </summary>
+    public static TrackScore[] Track(Mat picture, Action<string, string> film, IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> runs,
+        double shownShare = TrackScore.ShownShare, (int Width, int Height)? frameSize = null)
     {
         var folder = Directory.CreateTempSubdirectory("puzzlear-field-").FullName;
         try
@@ -33,7 +41,7 @@ public static class FieldTrial
             {
                 var run = TrackRun.Run(marker, clip, settings: r.Settings, pipeline: r.Pipeline)!;
                 var lines = Enumerable.Range(0, run.Frames).Select(i => TrackCsv.Line(i, run.Results[i]));
-                return TrackScore.Compare(lines, File.ReadLines(truth));
+                return TrackScore.Compare(lines, File.ReadLines(truth), shownShare: shownShare, frameSize: frameSize);
             }).ToArray();
         }
         finally

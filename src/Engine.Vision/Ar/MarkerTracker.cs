@@ -26,6 +26,8 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>Two independent places agree when no corner is further apart than this share of the picture's diagonal (and these pixels).</summary>
     private const double AgreeShare = 0.02;
     private const double MinAgreePixels = 4;
+    /// <summary>Times a repeating picture's place is moved to a repeat the frame shows better and aligned again.</summary>
+    private const int MaxSettling = 2;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -342,10 +344,21 @@ public sealed class MarkerTracker : IDisposable
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
-        var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
-        if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
-        var (h, _, streak) = aligned.Value;
-        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? (h, streak) : null;
+        for (var settling = 0; ; settling++)
+        {
+            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
+            if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
+            var (h, _, streak) = aligned.Value;
+            if (!QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height)) return null;
+            if (!model.Repeats.Repeats) return (h, streak);
+            // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,
+            // and one that the frame shows a repeat away is aligned there again.
+            var settled = RepeatCheck.Settle(model, work, workScale, h, streak);
+            if (settled == null || settled == h) return settled == null ? null : (h, streak);
+            if (settling == MaxSettling) return null;
+            guess = settled;
+            blur = streak;
+        }
     }
 
     private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)

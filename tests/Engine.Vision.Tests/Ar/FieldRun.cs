@@ -9,11 +9,15 @@ namespace Engine.Tests.Ar;
 internal static class FieldRun
 {
     public static TrackScore Track(Mat picture, string path, double start, int frames, FieldLook? look = null, int width = 640, int height = 480,
-        int seed = 1) =>
-        TrackEach(picture, path, start, frames, [TrackerSettings.Default], look, width, height, seed)[0];
+        int seed = 1, double shownShare = TrackScore.ShownShare) =>
+        TrackEach(picture, path, start, frames, [TrackerSettings.Default], look, width, height, seed, shownShare)[0];
 
-    /// <summary>One clip (<paramref name="seed"/> picks the camera's wobble and the table), tracked once with each of <paramref name="settings"/>.</summary>
+    /// <summary>
+    /// One clip (<paramref name="seed"/> picks the camera's wobble and the table), tracked once with each of <paramref name="settings"/>;
+    /// frames count as showing the picture from <paramref name="shownShare"/> of it in view.
+    /// </summary>
     public static TrackScore[] TrackEach(Mat picture, string path, double start, int frames, IReadOnlyList<TrackerSettings> settings,
-        FieldLook? look = null, int width = 640, int height = 480, int seed = 1) =>
-        FieldTrial.Track(picture, path, start, frames, settings.Select(s => (TrackPipeline.Tracker, (TrackerSettings?)s)).ToList(), look, width, height, seed);
+        FieldLook? look = null, int width = 640, int height = 480, int seed = 1, double shownShare = TrackScore.ShownShare) =>
+        FieldTrial.Track(picture, path, start, frames, settings.Select(s => (TrackPipeline.Tracker, (TrackerSettings?)s)).ToList(), look, width, height, seed,
+            shownShare);
 }

@@ -1,4 +1,5 @@
 using Engine.Testing;
+using Engine.Testing.Field;
 using OpenCvSharp;
 
 namespace Engine.Tests.Ar;
@@ -19,23 +20,35 @@ internal sealed class FieldTable
 
     public IReadOnlyList<TrackScore> Scores { get; }
 
-    public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips)
+    public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips, FieldLook? look = null,
+        double shownShare = TrackScore.ShownShare)
     {
         var scores = new TrackScore[clips.Count];
         Parallel.For(0, clips.Count, i =>
         {
             using var shown = picture();
-            scores[i] = FieldRun.Track(shown, path, clips[i].Start, frames, seed: clips[i].Seed);
+            scores[i] = FieldRun.Track(shown, path, clips[i].Start, frames, look, seed: clips[i].Seed, shownShare: shownShare);
         });
         return new FieldTable(clips, scores);
     }
 
     public int ShownFrames => Scores.Sum(s => s.ShownFrames);
 
-    /// <summary>Share found of all the clips' frames showing at least 60 % of the picture.</summary>
+    /// <summary>Share found of all the clips' frames showing at least 60 % of the picture (or the share asked for).</summary>
     public double FoundShareWhenShown => Scores.Sum(s => s.ShownFrames == 0 ? 0 : s.FoundShareWhenShown * s.ShownFrames) / ShownFrames;
 
     public int FoundWhenAbsent => Scores.Sum(s => s.FoundWhenAbsent);
+
+    /// <summary>The largest of the clips' median corner errors.</summary>
+    public double MedianCornerError => Scores.Max(s => s.MedianCornerError);
+
+    /// <summary>The largest of the clips' median errors in view, and the worst error in view of any frame reported.</summary>
+    public double MedianViewError => Scores.Max(s => s.MedianViewError);
+
+    public double WorstViewError => Scores.Max(s => double.IsNaN(s.WorstViewError) ? 0 : s.WorstViewError);
+
+    /// <summary>The latest first find of any clip; -1 when some clip never found the picture.</summary>
+    public int FirstFound => Scores.Any(s => s.FirstFound < 0) ? -1 : Scores.Max(s => s.FirstFound);
 
     /// <summary>The worst corner error of any reported frame of any clip (0 when none was reported).</summary>
     public double WorstCornerError => Scores.Max(s => double.IsNaN(s.WorstCornerError) ? 0 : s.WorstCornerError);
@@ -49,6 +62,6 @@ internal sealed class FieldTable
     {
         var worst = Enumerable.Range(0, Scores.Count).MaxBy(i => double.IsNaN(Scores[i].WorstCornerError) ? 0 : Scores[i].WorstCornerError);
         return string.Join("\n", Enumerable.Range(0, Scores.Count).Select(Line))
-            + $"\nall: found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ 60 %; worst corner error in {Line(worst)}";
+            + $"\nall: found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ {Scores[0].ShownAt:P0}; worst corner error in {Line(worst)}";
     }
 }

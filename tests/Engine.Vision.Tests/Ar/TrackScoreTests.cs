@@ -70,4 +70,39 @@ public class TrackScoreTests
         Assert.True(double.IsNaN(score.WorstCornerError));
         Assert.Equal(-1, score.WorstFrame);
     }
+
+    [Fact]
+    public void ACloseUpIsJudgedByTheErrorInViewWhileItsFarCornersMayDriftMore()
+    {
+        // The picture's corners are far outside a 300 × 200 frame; the reported mapping is the true one turned by half a
+        // degree about the frame's centre: the corners move by ~10 px, the part in view by at most ~1.5 px.
+        float[] truth = [-600, -500, 900, -500, 900, 700, -600, 700];
+        var turn = 0.5 * Math.PI / 180;
+        var reported = Enumerable.Range(0, 4).SelectMany(k =>
+        {
+            var (x, y) = (truth[2 * k] - 150.0, truth[2 * k + 1] - 100.0);
+            return new[] { 150 + x * Math.Cos(turn) - y * Math.Sin(turn), 100 + x * Math.Sin(turn) + y * Math.Cos(turn) };
+        });
+        var score = TrackScore.Compare(
+            [string.Create(CultureInfo.InvariantCulture, $"0,1,{string.Join(",", reported)}"), Track(1, false)],
+            [string.Create(CultureInfo.InvariantCulture, $"0,0,0.3,{string.Join(",", truth)}"), Truth(1, 0.3)], shownShare: 0.25, frameSize: (300, 200));
+
+        Assert.InRange(score.WorstCornerError, 8, 12);
+        Assert.InRange(score.WorstViewError, 1.2, 1.6);
+        Assert.Equal(score.WorstViewError, score.MedianViewError, 6);
+        // Both frames show a quarter of the picture; only the first was found.
+        Assert.Equal(2, score.ShownFrames);
+        Assert.Equal(0.5, score.FoundShareWhenShown, 6);
+        Assert.Equal(0, score.FirstFound);
+    }
+
+    [Fact]
+    public void WithoutTheFrameSizeThereIsNoErrorInViewAndTheFirstFindIsCounted()
+    {
+        var score = TrackScore.Compare([Track(0, false), Track(1, false), Track(2, true, 2, 0)], [Truth(0, 1), Truth(1, 1), Truth(2, 1)]);
+
+        Assert.True(double.IsNaN(score.WorstViewError));
+        Assert.Equal(2, score.FirstFound);
+        Assert.Equal(2, score.MedianCornerError, 3);
+    }
 }
