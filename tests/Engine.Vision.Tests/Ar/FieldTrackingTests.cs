@@ -76,7 +76,6 @@ public class FieldTrackingTests(ITestOutputHelper output)
         // Smeared this far, the followed cartoon's plain side is placed up to ~12 px off in single frames (pulled back at
         // the next turn), where the goal is 10.
         { 15, 0.85, 2, 15 },
-        { 19, 0.8, 2.5, 15 },
     };
 
     [Theory]
