@@ -45,8 +45,9 @@ internal sealed class MarkerModel : IDisposable
     private const double EdgeFloor = 0.2;
 
     private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints,
-        Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints)
+        Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
     {
+        Repeats = repeats;
         using var white = new Mat(levels[0].Size(), MatType.CV_8UC1, Scalar.All(255));
         Coverage = new ImagePyramid(white);
         Width = width;
@@ -87,6 +88,9 @@ internal sealed class MarkerModel : IDisposable
     /// </summary>
     public (Point2f At, Vector2 Normal)[] EdgePoints { get; }
 
+    /// <summary>Where the picture matches itself (picture pixels): a place found there may be a repeat of the right one.</summary>
+    public SelfSimilarity Repeats { get; }
+
     /// <summary>Builds the model of a BGR or grey picture; null with a reason when it cannot be tracked.</summary>
     public static MarkerModel? Build(Mat picture, out string problem)
     {
@@ -118,7 +122,7 @@ internal sealed class MarkerModel : IDisposable
         var edges = SpreadEdges(baseImage, corners, TrackPointCount);
         Point2f ToPicture(Point2f p) => new((float)(p.X / baseScale), (float)(p.Y / baseScale));
         return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, corners.Select(ToPicture).ToArray(),
-            closeCorners.Select(ToPicture).ToArray(), edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray());
+            closeCorners.Select(ToPicture).ToArray(), edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray(), SelfSimilarity.Measure(baseImage, 1 / baseScale));
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ namespace Engine.Ar;
 /// The synchronous image tracker: markers are registered from picture files, then every call of
 /// <see cref="Process"/> locates them in one frame. Markers followed from the previous frame are
 /// carried by pyramidal optical flow and re-aligned to their picture (ECC), so they do not drift;
-/// the others are searched for with ORB features. Thread-safe: registration may happen while
-/// another thread processes frames.
+/// the others are searched for with ORB features. Frames of a distorting lens are straightened first,
+/// so all of this happens in the ideal pinhole view; the reported corners are put back where the lens
+/// shows them. Thread-safe: registration may happen while another thread processes frames.
 /// </summary>
 public sealed class MarkerTracker : IDisposable
 {
@@ -26,10 +27,13 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>Two independent places agree when no corner is further apart than this share of the picture's diagonal (and these pixels).</summary>
     private const double AgreeShare = 0.02;
     private const double MinAgreePixels = 4;
+    /// <summary>Times a repeating picture's place is moved to a repeat the frame shows better and aligned again.</summary>
+    private const int MaxSettling = 2;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
     private readonly FeatureSearch search;
+    private readonly FrameUndistorter undistorter = new();
     /// <summary>The previous frame for flow, kept only while some marker was located in it.</summary>
     private FlowFrame? previousFlowFrame;
     /// <summary>The band of the frame searched last while markers were followed.</summary>
@@ -129,6 +133,7 @@ public sealed class MarkerTracker : IDisposable
             using var work = new Mat();
             if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
             else grey.CopyTo(work);
+            if (!intrinsics.Distortion.IsNone) undistorter.Straighten(work, intrinsics.ScaledTo(work.Width, work.Height));
 
             var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
@@ -376,10 +381,21 @@ public sealed class MarkerTracker : IDisposable
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
-        var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
-        if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
-        var (h, _, streak) = aligned.Value;
-        return QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height) ? (h, streak) : null;
+        for (var settling = 0; ; settling++)
+        {
+            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
+            if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
+            var (h, _, streak) = aligned.Value;
+            if (!QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height)) return null;
+            if (!model.Repeats.Repeats) return (h, streak);
+            // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,
+            // and one that the frame shows a repeat away is aligned there again.
+            var settled = RepeatCheck.Settle(model, work, workScale, h, streak);
+            if (settled == null || settled == h) return settled == null ? null : (h, streak);
+            if (settling == MaxSettling) return null;
+            guess = settled;
+            blur = streak;
+        }
     }
 
     private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
@@ -415,7 +431,8 @@ public sealed class MarkerTracker : IDisposable
         Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
         var reported = Settings.Smoothing ? Homographies.FromCorners(pictureCorners, corners) : located;
         var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics);
-        return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, corners, Homographies.RowMajor(reported), pose);
+        var seen = corners.Select(intrinsics.Distort).ToArray();
+        return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, seen, Homographies.RowMajor(reported), pose);
     }
 
     public void Dispose()
@@ -425,6 +442,7 @@ public sealed class MarkerTracker : IDisposable
             foreach (var track in tracks) track.Model?.Dispose();
             tracks.Clear();
             search.Dispose();
+            undistorter.Dispose();
             previousFlowFrame?.Dispose();
             previousFlowFrame = null;
         }

@@ -201,7 +201,8 @@ internal static class Photometry
         }
     }
 
-    private static Mat Detail(Mat grey)
+    /// <summary>The picture minus a blurred copy of itself, as floats.</summary>
+    public static Mat Detail(Mat grey)
     {
         var detail = new Mat();
         grey.ConvertTo(detail, MatType.CV_32FC1);
