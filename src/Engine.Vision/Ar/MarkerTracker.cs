@@ -288,7 +288,7 @@ public sealed class MarkerTracker : IDisposable
     private static bool Jumped(MarkerModel model, double[,] predicted, double[,] located, double width, double height)
     {
         var expected = Homographies.Corners(predicted, model.Width, model.Height);
-        if (!CloseUp(expected, width, height))
+        if (!QuadCheck.CloseUp(expected, width, height))
             return expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max() > Math.Max(MinJumpPixels, JumpShare * Size(expected));
         var toPicture = Homographies.Invert(located);
         var off = new[] { (0.0, 0.0), (width, 0.0), (width, height), (0.0, height), (width / 2, height / 2) }.Max(f =>
@@ -303,9 +303,6 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>The longer diagonal of a quad.</summary>
     private static double Size(Vector2[] quad) => Math.Max((quad[0] - quad[2]).Length(), (quad[1] - quad[3]).Length());
 
-    /// <summary>Whether the picture at <paramref name="corners"/> is larger than the frame: a close-up, with its corners far outside.</summary>
-    private static bool CloseUp(Vector2[] corners, double width, double height) => Size(corners) > Math.Sqrt(width * width + height * height);
-
     /// <summary>
     /// The motion blur to expect: as much as the frame it was found in had, or, once the motion between two frames is
     /// known, a streak along the picture's motion half as long as it (a common share of the frame time the shutter is open).
@@ -317,7 +314,7 @@ public sealed class MarkerTracker : IDisposable
     {
         if (track.EarlierHomography == null) return track.Blur;
         var (x, y) = (track.Model!.Width / 2.0, track.Model.Height / 2.0);
-        if (CloseUp(Homographies.Corners(track.Homography!, track.Model.Width, track.Model.Height), width, height))
+        if (QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model.Width, track.Model.Height), width, height))
         {
             var nearest = Homographies.Apply(Homographies.Invert(track.Homography!), width / 2, height / 2);
             (x, y) = (Math.Clamp(nearest.X, 0, track.Model.Width), Math.Clamp(nearest.Y, 0, track.Model.Height));
@@ -430,7 +427,7 @@ public sealed class MarkerTracker : IDisposable
         var corners = Settings.Smoothing ? track.Smoother.Smooth(raw, dt) : raw;
         Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
         var reported = Settings.Smoothing ? Homographies.FromCorners(pictureCorners, corners) : located;
-        var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics);
+        var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics, (width, height));
         var seen = corners.Select(intrinsics.Distort).ToArray();
         return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, seen, Homographies.RowMajor(reported), pose);
     }
