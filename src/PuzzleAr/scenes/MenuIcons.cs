@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Media;
 using Engine.Ui;
@@ -13,7 +14,8 @@ public static class MenuIcons
 {
     private const int IconPixels = 96;
     private const int CoverOversample = 2;
-    private static readonly Dictionary<float, Sprite> cornerCovers = new();
+    // Shared by every engine in the process; two threads asking at once may both draw one, either is kept.
+    private static readonly ConcurrentDictionary<float, Sprite> cornerCovers = new();
 
     private static Sprite? play, download, gear, close, back, disc, roundCover, speaker, speakerMuted;
     private static Texture? banner, paperFade;
