@@ -87,7 +87,8 @@ public static class MenuIcons
 
     /// <summary>
     /// White outside a rectangle with rounded corners of <paramref name="radius"/> canvas units, clear
-    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners.
+    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners. Its
+    /// centre is clear, so it is laid without it (no FillCenter): that spares a layer over the picture.
     /// </summary>
     public static Sprite CornerCover(float radius)
     {
