@@ -231,8 +231,10 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == last ? null : FlowedOn(track.Model!, last, last, previousFlowFrame, flowFrame, width, height)?.Homography)
                 ?? predicted;
         }
-        // Flow from the frame before measured this frame's motion, and the smear lies along it.
-        var flowed = guess != predicted;
+        // Flow from the frame before measured this frame's motion, and the smear lies along it; not in a close-up, whose
+        // motion is more a zoom or a turn than a pan, so its smear runs another way in each part of the view.
+        var flowed = guess != predicted
+                     && !QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
         var blur = flowed ? MotionBlur(track.Model!, track.Homography!, guess, width, height) : LikelyBlur(track, width, height);
         var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, blur, flowed && blur.Blurs);
         if (followed == null) return null;
