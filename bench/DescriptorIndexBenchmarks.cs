@@ -24,7 +24,7 @@ public class DescriptorIndexBenchmarks
         Cv2.SetNumThreads(1);
         var pictures = Enumerable.Range(0, Markers).Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % MarkerPictures.Kinds.Count], 800, 600, 100 + i)).ToList();
         var models = pictures.Select(p => MarkerModel.Build(p, out _)!).ToList();
-        index = new DescriptorIndex(models.Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / 800, p.Y / 800)).ToArray())).ToList());
+        index = new DescriptorIndex(models.Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / 800, p.Y / 800)).ToArray(), SelfSimilarity.None)).ToList());
         using var desk = DeskTextures.Clutter(1024, 1);
         using var camera = new VirtualCamera([new VirtualMarker(pictures[0])], deskTexture: desk);
         camera.Pose = VirtualCameraPose.Default with { Tilt = 35, Azimuth = 20, Roll = 30, Distance = 1.6 };
