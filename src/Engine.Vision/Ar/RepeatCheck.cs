@@ -4,11 +4,11 @@ using OpenCvSharp;
 namespace Engine.Ar;
 
 /// <summary>
-/// Tells a place of a repeating picture from the same place shifted by one of its repeats. Most of the picture lies on
-/// a copy of itself either way, so only where the two places differ counts: the strip that one puts picture on and the
-/// other leaves off. At the right place the frame shows the picture's own end there; at a shifted one the table beside
-/// it. A place is kept only when it is clearly better than each of its shifted neighbours, and moved to a neighbour that
-/// is clearly better; a place that cannot be told apart from a neighbour is not reported at all.
+/// Tells a place of a repeating picture from the same place shifted by one of its repeats, or turned onto itself. Most
+/// of the picture lies on a copy of itself either way, so only where the two places differ counts: the strip that one
+/// puts picture on and the other leaves off. At the right place the frame shows the picture's own end there; at a wrong
+/// one the table beside it. A place is kept only when it is clearly better than each of its neighbours, and moved to a
+/// neighbour that is clearly better; a place that cannot be told apart from a neighbour is not reported at all.
 /// </summary>
 internal static class RepeatCheck
 {
@@ -23,7 +23,7 @@ internal static class RepeatCheck
     private const double Unseen = 0.35;
     /// <summary>A strip with fewer pixels in view (at the check's size) is not seen.</summary>
     private const int MinPixels = 40;
-    /// <summary>Moves by one repeat at most per check: a place found several repeats off comes back over a few frames.</summary>
+    /// <summary>Moves to a neighbour at most per check: a place found further off comes back over a few frames, or is dropped.</summary>
     private const int MaxMoves = 3;
     /// <summary>Pixels of each strip's rim left out: there the drawing and the frame differ by the picture's edge itself.</summary>
     private const int Rim = 1;
@@ -40,13 +40,13 @@ internal static class RepeatCheck
         {
             var scores = Scores(model, work, workScale, place, moves, blur);
             if (scores == null) return null;
-            var (gain, best) = scores.Select((s, i) => (s.Worse, i)).Max();
-            if (gain > Margin)
+            var (worse, best) = scores.Select((s, i) => (-s, i)).Max();
+            if (worse > Margin)
             {
                 place = Homographies.Multiply(place, moves[best]);
                 continue;
             }
-            return scores.All(s => s.Better >= Margin) ? place : null;
+            return scores.All(s => s >= Margin) ? place : null;
         }
         return null;
     }
@@ -54,11 +54,8 @@ internal static class RepeatCheck
     /// <summary>The place of the picture when what <paramref name="place"/> puts at a point is shown <paramref name="shift"/> further on.</summary>
     public static double[,] Shifted(double[,] place, Vector2 shift) => Homographies.Multiply(place, Homographies.Shift(shift.X, shift.Y));
 
-    /// <summary>
-    /// For each move, by how much the strip only the place covers matches the frame better than the strip only the moved
-    /// place covers (<c>Better</c>), and the other way round (<c>Worse</c>).
-    /// </summary>
-    private static (double Better, double Worse)[]? Scores(MarkerModel model, Mat work, double workScale, double[,] place, double[][,] moves, Streak blur)
+    /// <summary>For each move, by how much the strip only the place covers matches the frame better than the strip only the moved place covers.</summary>
+    private static double[]? Scores(MarkerModel model, Mat work, double workScale, double[,] place, double[][,] moves, Streak blur)
     {
         var places = moves.Select(m => Homographies.Multiply(place, m)).Prepend(place)
             .Select(p => Homographies.Multiply(Homographies.Scale(workScale), p)).ToArray();
@@ -84,7 +81,7 @@ internal static class RepeatCheck
         try
         {
             for (var i = 0; i < places.Length; i++) drawings[i] = Draw(model, level, Homographies.Multiply(toRegion, places[i]), size, regionBlur);
-            var scores = new (double, double)[moves.Length];
+            var scores = new double[moves.Length];
             using var area = new Mat();
             using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1));
             for (var i = 0; i < moves.Length; i++)
@@ -96,7 +93,7 @@ internal static class RepeatCheck
                 Cv2.Subtract(other.Mask, own.Mask, area);
                 Cv2.Erode(area, area, kernel);
                 var otherStrip = Correlation(other.Detail, frameDetail, area);
-                scores[i] = (ownStrip - otherStrip, otherStrip - ownStrip);
+                scores[i] = ownStrip - otherStrip;
             }
             return scores;
         }

@@ -93,7 +93,7 @@ internal sealed class SelfSimilarity
         return rest.LengthSquared() <= tolerance * tolerance;
     }
 
-    /// <summary>The same repeats in units <paramref name="factor"/> times picture pixels.</summary>
+    /// <summary>The same shifts in units <paramref name="factor"/> times picture pixels (for telling spots apart; without the turns).</summary>
     public SelfSimilarity ScaledBy(double factor) => Repeats ? new SelfSimilarity(Shifts.Select(s => s * (float)factor).ToArray(), Correlations) : this;
 
     /// <summary>The repeat of the spot <paramref name="spot"/> nearest to <paramref name="near"/> (the spot itself when the picture does not repeat).</summary>
