@@ -26,6 +26,12 @@ internal sealed class SelfSimilarity
 
     public static SelfSimilarity None { get; } = new([], []);
 
+    /// <summary>
+    /// A turned copy must correlate this well to count: round shapes and flat colours (a cartoon's sun and faces) lay
+    /// parts of a picture on itself turned about as well as a loose repeat, but never most of it.
+    /// </summary>
+    private const double TurnCorrelation = 0.75;
+
     /// <summary>Whole repeats either way a turn is moved at most to move the picture's middle least.</summary>
     private const int TurnReach = 12;
 
@@ -163,7 +169,7 @@ internal sealed class SelfSimilarity
     /// <summary>
     /// The mapping that turns the picture <paramref name="quarters"/> quarters round and shifts it so that its middle lies
     /// on itself best, in picture pixels (<paramref name="toPicture"/> per pixel of <paramref name="detail"/>), when it
-    /// correlates as well as a repeat; null otherwise.
+    /// correlates well enough (<see cref="TurnCorrelation"/>); null otherwise.
     /// </summary>
     private static double[,]? Turned(Mat detail, int quarters, double toPicture)
     {
@@ -177,7 +183,7 @@ internal sealed class SelfSimilarity
         using var match = new Mat();
         Cv2.MatchTemplate(detail, middle, match, TemplateMatchModes.CCoeffNormed);
         Cv2.MinMaxLoc(match, out _, out double value, out _, out var at);
-        if (value < RepeatCorrelation) return null;
+        if (value < TurnCorrelation) return null;
         // The turned copy's pixel (tx, ty) shows what the picture shows at turnedToPicture(tx, ty); the match lays it on (at.X, at.Y).
         double[,] back = quarters switch
         {
