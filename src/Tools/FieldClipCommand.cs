@@ -11,7 +11,7 @@ public sealed class FieldClipCommand : IToolCommand
 
     public string Usage =>
         $"field-clip (--marker FILE | --kind {string.Join("|", FieldPictures.Kinds)} [--save-marker PNG]) --out CLIP.mp4 [--truth CSV] " +
-        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1] [--vignette STRENGTH] [--sway SHARE] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
+        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1 [--k2 K2] [--p1 P1] [--p2 P2]] [--vignette STRENGTH] [--sway SHARE] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
 
     public int Run(string[] args)
     {
@@ -24,7 +24,7 @@ public sealed class FieldClipCommand : IToolCommand
         var (width, height) = reader.GetSize("size", 640, 480);
         var look = FieldLook.Default with
         {
-            Lens = reader.GetDouble("lens", 0),
+            Lens = new FieldLens(reader.GetDouble("lens", 0), reader.GetDouble("k2", 0), reader.GetDouble("p1", 0), reader.GetDouble("p2", 0)),
             Vignetting = reader.GetDouble("vignette", FieldLook.Default.Vignetting),
             VignetteSway = reader.GetDouble("sway", 0),
         };
@@ -42,6 +42,8 @@ public sealed class FieldClipCommand : IToolCommand
             return 1;
         }
         if (reader.Get("marker") == null && reader.Get("save-marker") is { } saveAs) picture.SaveImage(saveAs);
+        // A calibration board is printed whole, not cut into pieces.
+        if (kind == "chessboard" && reader.Get("marker") == null) look = look with { Pieces = 0 };
         var truth = FieldClip.Render(picture, path, output, reader.Get("truth"), width, height, look, table, seed, frames);
         Console.Error.WriteLine($"wrote {truth.Count} frames to {output}");
         return 0;

@@ -46,14 +46,23 @@ internal sealed partial class FrameTarget : IDisposable
         return true;
     }
 
-    /// <summary>Copies the frame onto the window and draws to the window again.</summary>
-    public void End()
+    /// <summary>
+    /// Copies the frame onto the window's back buffer, only <paramref name="area"/> of it (pixels, y
+    /// down) when given, and draws to the window again.
+    /// </summary>
+    public void End(Engine.Ui.Rect? area = null)
     {
+        var (left, top, right, bottom) = area is { } a
+            ? ((int)MathF.Floor(a.XMin), (int)MathF.Floor(a.YMin), (int)MathF.Ceiling(a.XMax), (int)MathF.Ceiling(a.YMax))
+            : (0, 0, width, height);
         Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        glBlitFramebuffer(left, height - bottom, right, height - top, left, height - bottom, right, height - top, ColorBufferBit, Nearest);
         Rlgl.DisableFramebuffer();
     }
+
+    /// <summary>Draws to the window again, copying nothing.</summary>
+    public void Leave() => Rlgl.DisableFramebuffer();
 
     public void Dispose() => Free();
 

@@ -8,9 +8,11 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> through rlgl: consecutive quads with the same texture, shading and
-/// clip go to the GPU as one batch. Frames are drawn into a kept frame buffer, and only the part that
-/// changed since the last frame (<see cref="FrameDamage"/>) is drawn again before the frame is shown.
-/// Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
+/// clip go to the GPU as one batch. The last frame is kept (in the window's back buffer, or in a
+/// frame buffer when multisampled or when the window cannot keep it), and only the part that changed
+/// since the last frame (<see cref="FrameDamage"/>) is drawn again and, where the window allows,
+/// shown (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate
+/// and the window's events read. Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -34,7 +36,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         """;
 
     private readonly GpuTextures textures = new();
+    private readonly WindowPresenter presenter;
+    private readonly FramePacer pacer = new();
     private readonly Shader greyscale;
+    private (int Width, int Height) backBufferSize = (-1, -1);
+    private Func<bool>? exposures;
     private Texture? lastFrame;
     private int framesSinceSweep;
     private readonly FrameDamage damage = new();
@@ -44,12 +50,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal RaylibRenderer()
     {
+        presenter = WindowPresenter.ForCurrentContext();
         greyscale = Raylib.LoadShaderFromMemory(null, GreyscaleFragmentShader);
         if (greyscale.Id == Rlgl.GetShaderIdDefault())
             Core.Log.Error("The greyscale shader did not compile; greyscale quads are drawn in colour.");
     }
 
-    public bool KeepLastFrame { get; set; }
+    /// <summary>Keeps a copy of each frame for <see cref="SaveScreenshot"/>; the next frame is drawn whole.</summary>
+    public bool KeepLastFrame
+    {
+        get => keepLastFrame;
+        set
+        {
+            if (value && !keepLastFrame) damage.Forget();
+            keepLastFrame = value;
+        }
+    }
+
+    private bool keepLastFrame;
+
+    /// <summary>Frames per second the renderer keeps to; 0 for no limit.</summary>
+    internal int TargetFps
+    {
+        get => pacer.TargetFps;
+        set => pacer.TargetFps = Math.Max(0, value);
+    }
+
+    /// <summary>Only the changed part of a frame is put on screen, and nothing when nothing changed.</summary>
+    internal bool ShowsChangedPartOnly => presenter.KeepsBackBuffer;
+
+    /// <summary>
+    /// Tells, once a frame, whether the window lost what it showed (another window lay over it), so the
+    /// whole frame is shown again. Without it every frame is shown whole.
+    /// </summary>
+    internal void WatchExposures(Func<bool> takeExposed) => exposures = takeExposed;
 
     /// <summary>Samples per pixel the frames are drawn with; 0 (or 1) draws without multisampling.</summary>
     public int Multisampling
@@ -83,8 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!frameMade) MakeFrame(multisampling);
         Raylib.BeginDrawing();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        var kept = frame != null && frame.Begin(width, height, out var fresh) && !fresh;
-        if (!kept) damage.Forget();
+        if (!BeginFrame(width, height)) damage.Forget();
         LastDrawn = damage.Next(list, background, width, height);
         if (LastDrawn is { } changed)
         {
@@ -99,12 +132,61 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         damage.Drawn(list);
         Rlgl.DisableScissorTest();
-        if (frame != null) frame.End();
-        if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
-        Raylib.EndDrawing();
+        Present(LastDrawn, WindowExposed(), width, height);
+        pacer.Wait();
+        Raylib.PollInputEvents();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
     }
+
+    /// <summary>
+    /// Draws from here on go where the frame is kept: straight into the window's back buffer where it
+    /// keeps its frame and no samples are wanted, else into the frame buffer. False when what is kept
+    /// there is not the last frame (new, resized, or nothing kept at all).
+    /// </summary>
+    private bool BeginFrame(int width, int height)
+    {
+        if (frame == null) return presenter.KeepsBackBuffer && KeepBackBufferSize(width, height);
+        return frame.Begin(width, height, out var fresh) && !fresh;
+    }
+
+    private bool KeepBackBufferSize(int width, int height)
+    {
+        var same = backBufferSize == (width, height);
+        backBufferSize = (width, height);
+        return same;
+    }
+
+    /// <summary>
+    /// Shows the frame: the part drawn anew, or all of it when the window lost its pixels on screen;
+    /// nothing when nothing changed. Without a back buffer that keeps its frame, the whole frame is
+    /// copied onto it and the buffers are swapped.
+    /// </summary>
+    private void Present(Rect? drawn, bool exposed, int width, int height)
+    {
+        var whole = new Rect(0, 0, width, height);
+        if (presenter.KeepsBackBuffer)
+        {
+            if (frame != null && drawn is { } area) frame.End(area);
+            else frame?.Leave();
+            if (KeepLastFrame && drawn != null) lastFrame = ReadFramebuffer(lastFrame);
+            Rlgl.DrawRenderBatchActive();
+            if ((exposed ? whole : drawn) is { } shown) presenter.Show(shown, height);
+            return;
+        }
+        if (drawn == null && !exposed)
+        {
+            frame?.Leave();
+            return;
+        }
+        frame?.End();
+        if (KeepLastFrame) lastFrame = ReadFramebuffer(lastFrame);
+        Rlgl.DrawRenderBatchActive();
+        presenter.Swap();
+    }
+
+    /// <summary>Whether the window lost what it showed on screen since the last frame; always so when no one can tell.</summary>
+    private bool WindowExposed() => exposures?.Invoke() ?? true;
 
     public void SaveScreenshot(string path)
     {
@@ -120,13 +202,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (greyscale.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(greyscale);
     }
 
-    /// <summary>A kept frame buffer with these samples; without one (the driver refused) every frame is drawn whole onto the window.</summary>
+    /// <summary>
+    /// Where frames are kept, with these samples: the window's own back buffer when it keeps its frame
+    /// and no samples are wanted, else a frame buffer; without either (the driver refused) every frame
+    /// is drawn whole onto the window.
+    /// </summary>
     private void MakeFrame(int samples)
     {
         frame?.Dispose();
-        frame = FrameTarget.Make(samples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (frame == null && samples > 0) frame = FrameTarget.Make(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        frame = null;
+        if (samples > 0 || !presenter.KeepsBackBuffer)
+        {
+            frame = FrameTarget.Make(samples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (frame == null && samples > 0 && !presenter.KeepsBackBuffer) frame = FrameTarget.Make(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         multisampling = frame?.Samples ?? 0;
+        backBufferSize = (-1, -1);
         frameMade = true;
         damage.Forget();
     }

@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// The desktop window and its GL context, with the renderer that draws into it. raylib keeps one
 /// window per process; open, draw and close it on the UI thread. Each frame: read input
 /// (<see cref="Input.DesktopInput"/>), build the draw list, <see cref="RaylibRenderer.Render"/> it
-/// (which also polls the window's events), and stop once <see cref="ShouldClose"/>. <see cref="Screen"/>
+/// (which also keeps the frame rate and polls the window's events), and stop once <see cref="ShouldClose"/>. <see cref="Screen"/>
 /// follows the window: set when it opens and after every frame, so a resize reaches the next layout.
 /// Between frames the window can rest in raylib's wait for events, which <see cref="Wake"/> ends from any thread.
 /// </summary>
@@ -23,15 +23,16 @@ public sealed partial class RaylibWindow : IHostWindow
 
     private static RaylibWindow? current;
 
-    private readonly X11Waker? waker;
+    private readonly X11WindowLink? link;
     private readonly Timer wakeTimer;
 
     private RaylibWindow(RaylibRenderer renderer, string graphicsRenderer)
     {
         Renderer = renderer;
         GraphicsRenderer = graphicsRenderer;
-        waker = X11Waker.ForThisProcess();
-        if (waker == null) Core.Log.Info("The window cannot be woken from other threads here, so it draws every frame instead of resting.");
+        link = X11WindowLink.ForThisProcess();
+        if (link == null) Core.Log.Info("The window cannot be woken from other threads here, so it draws every frame instead of resting.");
+        else renderer.WatchExposures(link.TakeExposed);
         wakeTimer = new Timer(_ => Wake());
     }
 
@@ -39,7 +40,7 @@ public sealed partial class RaylibWindow : IHostWindow
     public string GraphicsRenderer { get; }
 
     /// <summary>The window can rest between frames: it has a way to be woken.</summary>
-    public bool CanRest => waker != null;
+    public bool CanRest => link != null;
 
     public RaylibRenderer Renderer { get; }
 
@@ -92,7 +93,6 @@ public sealed partial class RaylibWindow : IHostWindow
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be created (no usable OpenGL 3.3?).");
         // Escape belongs to the system (back, close a panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var monitor = Raylib.GetCurrentMonitor();
         var origin = Raylib.GetMonitorPosition(monitor);
@@ -101,14 +101,15 @@ public sealed partial class RaylibWindow : IHostWindow
         Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var graphics = Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "";
-        current = new RaylibWindow(new RaylibRenderer(), graphics) { windowed = placement with { FullScreen = false } };
+        current = new RaylibWindow(new RaylibRenderer { TargetFps = options.TargetFps }, graphics) { windowed = placement with { FullScreen = false } };
         // A software rasteriser spends as long again on each extra sample as on the frame itself.
         current.Renderer.Multisampling = options.Msaa ?? (IsSoftwareRasteriser(graphics) ? 0 : 4);
         current.AwaitPlacement(placement with { FullScreen = false });
         if (placement.FullScreen) current.ToggleFullScreen();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
-        Core.Log.Info($"Graphics: {current.GraphicsRenderer}; multisampling {(current.Renderer.Multisampling == 0 ? "off" : current.Renderer.Multisampling + "x")}");
+        Core.Log.Info($"Graphics: {current.GraphicsRenderer}; multisampling {(current.Renderer.Multisampling == 0 ? "off" : current.Renderer.Multisampling + "x")}; " +
+                      (current.Renderer.ShowsChangedPartOnly ? "only the changed part of a frame is shown" : "frames are shown whole"));
         return current;
     }
 
@@ -151,11 +152,11 @@ public sealed partial class RaylibWindow : IHostWindow
     }
 
     /// <summary>Frames per second the window aims for; 0 means no limit.</summary>
-    public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+    public void SetTargetFps(int fps) => Renderer.TargetFps = fps;
 
     public void WaitForEvents(TimeSpan? timeout)
     {
-        if (waker == null) return;
+        if (link == null) return;
         if (timeout is { } due) wakeTimer.Change(due, Timeout.InfiniteTimeSpan);
         Raylib.EnableEventWaiting();
         Raylib.PollInputEvents();
@@ -163,13 +164,13 @@ public sealed partial class RaylibWindow : IHostWindow
         wakeTimer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
-    public void Wake() => waker?.Wake();
+    public void Wake() => link?.Wake();
 
     public void Dispose()
     {
         if (current != this) return;
         wakeTimer.Dispose();
-        waker?.Dispose();
+        link?.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
         current = null;

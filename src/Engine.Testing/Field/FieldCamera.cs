@@ -6,7 +6,7 @@ namespace Engine.Testing.Field;
 
 /// <summary>
 /// An independent camera for test clips, built unlike <see cref="VirtualCamera"/>: every pixel of a 2× supersampled
-/// frame is traced backwards through a lens with radial distortion onto the table plane and looked up in the
+/// frame is traced backwards through a distorting lens (<see cref="FieldLens"/>) onto the table plane and looked up in the
 /// printed puzzle or the table (inverse mapping), the supersamples are averaged, and several instants of the
 /// shutter time are averaged in linear light for motion blur. Then the lamp's glare on the glossy print, a hand,
 /// vignetting, exposure and white balance, sensor noise and the camera's tone curve.
@@ -32,6 +32,7 @@ public sealed class FieldCamera : IDisposable
     private readonly double focal;
     private readonly Mat vignetting;
     private readonly int seed;
+    private readonly (double X, double Y)[] rays;
 
     /// <param name="picture">The marker picture as the tracker knows it (its size defines the truth's corners).</param>
     public FieldCamera(Mat picture, Mat tableTexture, int width, int height, FieldLook? look = null, int seed = 1)
@@ -46,6 +47,7 @@ public sealed class FieldCamera : IDisposable
         table = new ImagePyramid(tableTexture);
         focal = width / 2.0 / Math.Tan(this.look.FieldOfView * Math.PI / 360);
         vignetting = Vignetting(width, height, this.look.Vignetting);
+        rays = Rays();
     }
 
     public int Width { get; }
@@ -140,14 +142,7 @@ public sealed class FieldCamera : IDisposable
         var cy = r[1] * dx + r[4] * dy + r[7] * dz;
         var cz = r[2] * dx + r[5] * dy + r[8] * dz;
         if (cz <= 1e-6) return null;
-        var (ux, uy) = (cx / cz, cy / cz);
-        // The lens model maps seen positions to ideal ones (ideal = seen / (1 + k1 r²)); the other way has no closed form, so iterate.
-        var (sx, sy) = (ux, uy);
-        for (var i = 0; i < 30; i++)
-        {
-            var k = 1 + look.Lens * (sx * sx + sy * sy);
-            (sx, sy) = (ux * k, uy * k);
-        }
+        var (sx, sy) = look.Lens.Seen(cx / cz, cy / cz);
         return new Vector2((float)(focal * sx + (Width - 1) / 2.0), (float)(focal * sy + (Height - 1) / 2.0));
     }
 
@@ -173,9 +168,7 @@ public sealed class FieldCamera : IDisposable
         var glareRadius = 0.07;
         var r = v.Rotation;
         var (px, py, ix, iy, ins, gl) = (printMapX.Data, printMapY.Data, tableMapX.Data, tableMapY.Data, inside.Data, glare.Data);
-        var lens = look.Lens;
-        var focal = this.focal;
-        var (centreX, centreY) = ((Width - 1) / 2.0, (Height - 1) / 2.0);
+        var rays = this.rays;
         Parallel.For(0, h, row =>
         {
             var offset = row * w;
@@ -185,13 +178,9 @@ public sealed class FieldCamera : IDisposable
             var tableY = (float*)iy + offset;
             var inPrint = (byte*)ins + offset;
             var shine = (float*)gl + offset;
-            // Supersample centres in frame pixel-centre coordinates, then normalised.
-            var ny = ((row + 0.5) / Supersampling - 0.5 - centreY) / focal;
             for (var col = 0; col < w; col++)
             {
-                var nx = ((col + 0.5) / Supersampling - 0.5 - centreX) / focal;
-                var k = 1 + lens * (nx * nx + ny * ny);
-                var (rx, ry) = (nx / k, ny / k);
+                var (rx, ry) = rays[offset + col];
                 // The ray in table coordinates, to where it meets the table (z = 0).
                 var dx = r[0] * rx + r[1] * ry + r[2];
                 var dy = r[3] * rx + r[4] * ry + r[5];
@@ -231,6 +220,29 @@ public sealed class FieldCamera : IDisposable
         var glareSmall = new Mat();
         Cv2.Resize(glare, glareSmall, new Size(Width, Height), 0, 0, InterpolationFlags.Area);
         return (light, glareSmall);
+    }
+
+    /// <summary>
+    /// The line of sight of every supersample, as the ideal normalised point (x, y, 1) the lens shows there. It depends on
+    /// the lens alone, so it is worked out once.
+    /// </summary>
+    private (double X, double Y)[] Rays()
+    {
+        var (w, h) = (Width * Supersampling, Height * Supersampling);
+        var (centreX, centreY) = ((Width - 1) / 2.0, (Height - 1) / 2.0);
+        var rays = new (double X, double Y)[w * h];
+        var lens = look.Lens;
+        Parallel.For(0, h, row =>
+        {
+            // Supersample centres in frame pixel-centre coordinates, then normalised.
+            var ny = ((row + 0.5) / Supersampling - 0.5 - centreY) / focal;
+            for (var col = 0; col < w; col++)
+            {
+                var nx = ((col + 0.5) / Supersampling - 0.5 - centreX) / focal;
+                rays[row * w + col] = lens == FieldLens.None ? (nx, ny) : lens.Ideal(nx, ny);
+            }
+        });
+        return rays;
     }
 
     /// <summary>Frame pixels per table unit near the middle of the frame, over <paramref name="pixelsPerUnit"/>: which pyramid level to sample.</summary>

@@ -1,8 +1,8 @@
 namespace Engine.Testing.Field;
 
 /// <summary>
-/// What the field camera adds to the ideal view, each scaled from 0 (off) upward: lens distortion (k1 of the
-/// radial model, seen = ideal · (1 + k1 r²) roughly; negative is barrel), vignetting (darkening in the corners), glare (peak of the lamp's highlight
+/// What the field camera adds to the ideal view, each scaled from 0 (off) upward: lens distortion (see
+/// <see cref="FieldLens"/>), vignetting (darkening in the corners), glare (peak of the lamp's highlight
 /// on the glossy print), shutter (share of the frame interval the sensor collects light: motion blur),
 /// defocus (blur sigma in frame pixels), sensor noise, exposure and white-balance drift, and the bitrate of
 /// the H.264 encoding in bits per pixel.
@@ -11,7 +11,7 @@ public sealed record FieldLook
 {
     public static FieldLook Default { get; } = new();
 
-    public double Lens { get; init; }
+    public FieldLens Lens { get; init; }
 
     public double Vignetting { get; init; } = 0.35;
 

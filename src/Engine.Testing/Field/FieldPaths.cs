@@ -6,7 +6,7 @@ namespace Engine.Testing.Field;
 /// </summary>
 public static class FieldPaths
 {
-    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near"];
+    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "survey"];
 
     /// <summary>How long each path runs, in seconds.</summary>
     public static double Duration(string name) => name switch
@@ -18,6 +18,7 @@ public static class FieldPaths
         "absent" => 5.5,
         "closeup" => 6,
         "near" => 3,
+        "survey" => 6,
         _ => 4,
     };
 
@@ -45,6 +46,10 @@ public static class FieldPaths
             "closeup" => Closer(calm, Ease((t - 0.3) / 1.7) - Ease((t - 4) / 1.7)).Plus(shake),
             // Held close over the hot-spot from the first frame on.
             "near" => Closer(calm, 1).Plus(shake),
+            // Shown the way one shows a camera a calibration board: into every part of the view, nearer and farther, slanted
+            // this way and that.
+            "survey" => new FieldPose(0.5 * Math.Sin(2 * Math.PI * t / 3), 0.45 * Math.Sin(2 * Math.PI * t / 2 + 1), 0.45 + 0.1 * Math.Sin(2 * Math.PI * t / 2.2),
+                25 + 20 * Math.Sin(2 * Math.PI * t / 2.5), 60 * t, 8 * Math.Sin(1.3 * t)).Plus(Scaled(shake, 0.5)),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
     }

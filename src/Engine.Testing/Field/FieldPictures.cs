@@ -6,12 +6,13 @@ namespace Engine.Testing.Field;
 public static class FieldPictures
 {
     /// <summary>The kinds of <see cref="MarkerPictures"/> and those drawn here.</summary>
-    public static IReadOnlyList<string> Kinds { get; } = [.. MarkerPictures.Kinds, "mosaic", "textpage"];
+    public static IReadOnlyList<string> Kinds { get; } = [.. MarkerPictures.Kinds, "mosaic", "textpage", "chessboard"];
 
     public static Mat Create(string kind, int width, int height, int seed) => kind switch
     {
         "mosaic" => Mosaic(width, height, seed),
         "textpage" => TextPagePicture.Create(width, height, seed),
+        "chessboard" => Chessboard(9, 6, Math.Min(width / 12, height / 9)),
         _ => MarkerPictures.Create(kind, width, height, seed),
     };
 
@@ -48,5 +49,18 @@ public static class FieldPictures
             Cv2.Polylines(picture, [facet.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray()], true, new Scalar(25, 30, 35), lead, LineTypes.AntiAlias);
         Cv2.PutText(picture, "Vitrail", new Point(width / 10, height * 9 / 10), HersheyFonts.HersheyTriplex, width / 260.0, new Scalar(240, 240, 250), lead * 2, LineTypes.AntiAlias);
         return picture;
+    }
+
+    /// <summary>
+    /// A calibration chessboard with <paramref name="columns"/> × <paramref name="rows"/> inner corners, squares of
+    /// <paramref name="square"/> pixels, on white paper with a margin of one square; black in the top-left corner.
+    /// </summary>
+    public static Mat Chessboard(int columns, int rows, int square)
+    {
+        var board = new Mat((rows + 3) * square, (columns + 3) * square, MatType.CV_8UC3, Scalar.All(255));
+        for (var r = 0; r <= rows; r++)
+        for (var c = 0; c <= columns; c++)
+            if ((r + c) % 2 == 0) board.Rectangle(new Rect((c + 1) * square, (r + 1) * square, square, square), Scalar.All(0), -1);
+        return board;
     }
 }

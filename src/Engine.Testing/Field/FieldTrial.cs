@@ -27,7 +27,22 @@ public static class FieldTrial
     /// <paramref name="frameSize"/>, the scores measure the error in view too.
     /// </summary>
     public static TrackScore[] Track(Mat picture, Action<string, string> film, IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> runs,
-        double shownShare = TrackScore.ShownShare, (int Width, int Height)? frameSize = null)
+        double shownShare = TrackScore.ShownShare, (int Width, int Height)? frameSize = null) =>
+        Score(picture, film, runs.Select(r => (Func<string, string, TrackRun?>)((marker, clip) => TrackRun.Run(marker, clip, settings: r.Settings, pipeline: r.Pipeline))).ToList(),
+            shownShare, frameSize);
+
+    /// <summary>
+    /// One clip tracked once by each of <paramref name="runs"/>, each told its camera: the intrinsics and lens distortion
+    /// (null: the default field of view, no distortion).
+    /// </summary>
+    public static TrackScore[] TrackThrough(Mat picture, string path, double start, int frames, IReadOnlyList<(TrackPipeline Pipeline, IntrinsicsSettings? Camera)> runs,
+        FieldLook? look = null, int width = 640, int height = 480, int seed = 1) =>
+        Score(picture, (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start),
+            runs.Select(r => (Func<string, string, TrackRun?>)((marker, clip) => TrackRun.Run(marker, clip, intrinsics: r.Camera, pipeline: r.Pipeline))).ToList(),
+            TrackScore.ShownShare, (width, height));
+
+    private static TrackScore[] Score(Mat picture, Action<string, string> film, IReadOnlyList<Func<string, string, TrackRun?>> runs, double shownShare,
+        (int Width, int Height)? frameSize)
     {
         var folder = Directory.CreateTempSubdirectory("puzzlear-field-").FullName;
         try
@@ -37,9 +52,9 @@ public static class FieldTrial
             var truth = Path.Combine(folder, "truth.csv");
             picture.SaveImage(marker);
             film(clip, truth);
-            return runs.Select(r =>
+            return runs.Select(track =>
             {
-                var run = TrackRun.Run(marker, clip, settings: r.Settings, pipeline: r.Pipeline)!;
+                var run = track(marker, clip)!;
                 var lines = Enumerable.Range(0, run.Frames).Select(i => TrackCsv.Line(i, run.Results[i]));
                 return TrackScore.Compare(lines, File.ReadLines(truth), shownShare: shownShare, frameSize: frameSize);
             }).ToArray();

@@ -5,7 +5,7 @@ namespace Engine.Ar;
 /// <summary>
 /// How a camera picture lands in the window and how camera-space points land on it: the frame is
 /// scaled to fill the screen (cropping the longer side), centred, and points project through the
-/// pinhole intrinsics. Camera space: x right, y down, z forward. Frame pixels count from pixel
+/// intrinsics, lens distortion included, so they land where the camera picture shows them. Camera space: x right, y down, z forward. Frame pixels count from pixel
 /// centres (the intrinsics' convention); screen pixels from the window's top-left edge.
 /// </summary>
 public readonly struct ArView
@@ -53,7 +53,7 @@ public readonly struct ArView
             return false;
         }
         var k = Intrinsics;
-        framePixel = new Vector2((float)(k.Fx * cameraPoint.X / cameraPoint.Z + k.Cx), (float)(k.Fy * cameraPoint.Y / cameraPoint.Z + k.Cy));
+        framePixel = k.Distort(new Vector2((float)(k.Fx * cameraPoint.X / cameraPoint.Z + k.Cx), (float)(k.Fy * cameraPoint.Y / cameraPoint.Z + k.Cy)));
         return true;
     }
 
@@ -68,8 +68,8 @@ public readonly struct ArView
     /// <summary>The camera-space direction (unit length) of the line of sight through a screen point.</summary>
     public Vector3 DirectionThrough(Vector2 screen)
     {
-        var pixel = ScreenToFrame(screen);
         var k = Intrinsics;
+        var pixel = k.Undistort(ScreenToFrame(screen));
         return Vector3.Normalize(new Vector3((float)((pixel.X - k.Cx) / k.Fx), (float)((pixel.Y - k.Cy) / k.Fy), 1));
     }
 }

@@ -7,8 +7,9 @@ namespace Engine.Ar;
 /// The synchronous image tracker: markers are registered from picture files, then every call of
 /// <see cref="Process"/> locates them in one frame. Markers followed from the previous frame are
 /// carried by pyramidal optical flow and re-aligned to their picture (ECC), so they do not drift;
-/// the others are searched for with ORB features. Thread-safe: registration may happen while
-/// another thread processes frames.
+/// the others are searched for with ORB features. Frames of a distorting lens are straightened first,
+/// so all of this happens in the ideal pinhole view; the reported corners are put back where the lens
+/// shows them. Thread-safe: registration may happen while another thread processes frames.
 /// </summary>
 public sealed class MarkerTracker : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class MarkerTracker : IDisposable
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
     private readonly FeatureSearch search;
+    private readonly FrameUndistorter undistorter = new();
     /// <summary>The previous frame for flow, kept only while some marker was located in it.</summary>
     private FlowFrame? previousFlowFrame;
     /// <summary>The band of the frame searched last while markers were followed.</summary>
@@ -131,6 +133,7 @@ public sealed class MarkerTracker : IDisposable
             using var work = new Mat();
             if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
             else grey.CopyTo(work);
+            if (!intrinsics.Distortion.IsNone) undistorter.Straighten(work, intrinsics.ScaledTo(work.Width, work.Height));
 
             var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
@@ -394,7 +397,8 @@ public sealed class MarkerTracker : IDisposable
         Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
         var reported = Settings.Smoothing ? Homographies.FromCorners(pictureCorners, corners) : located;
         var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics);
-        return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, corners, Homographies.RowMajor(reported), pose);
+        var seen = corners.Select(intrinsics.Distort).ToArray();
+        return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, seen, Homographies.RowMajor(reported), pose);
     }
 
     public void Dispose()
@@ -404,6 +408,7 @@ public sealed class MarkerTracker : IDisposable
             foreach (var track in tracks) track.Model?.Dispose();
             tracks.Clear();
             search.Dispose();
+            undistorter.Dispose();
             previousFlowFrame?.Dispose();
             previousFlowFrame = null;
         }

@@ -30,7 +30,8 @@ public sealed class VirtualCamera : ICameraSource
     {
         Width = width;
         Height = height;
-        Intrinsics = (intrinsics ?? IntrinsicsSettings.Default).Resolve(width, height);
+        // It draws through a pinhole: a lens measured on a real camera does not apply.
+        Intrinsics = (intrinsics ?? IntrinsicsSettings.Default).Resolve(width, height) with { Distortion = LensDistortion.None };
         Look = look ?? VirtualCameraLook.Default;
         Paced = paced;
         this.framesPerSecond = framesPerSecond;

@@ -12,6 +12,8 @@ namespace Engine.Ar;
 /// </summary>
 public sealed class WorldOutline : WorldGraphic
 {
+    private const int BentPieces = 8;
+
     /// <summary>The corners in local units; null follows the <see cref="PolygonCollider2D"/> on this node.</summary>
     public Vector2[]? Points { get; set; }
 
@@ -30,11 +32,18 @@ public sealed class WorldOutline : WorldGraphic
         if (points == null || points.Length < 2 || Color.A <= 0f) return;
         var toCamera = Node.WorldMatrix * camera.WorldToCamera;
         var view = camera.View;
+        // A distorting lens bends straight lines: each side is drawn in pieces that follow the bend.
+        var pieces = view.Intrinsics.Distortion.IsNone ? 1 : BentPieces;
         for (var i = 0; i < points.Length; i++)
         {
-            var from = Vector3.Transform(new Vector3(points[i], 0), toCamera);
-            var to = Vector3.Transform(new Vector3(points[(i + 1) % points.Length], 0), toCamera);
-            if (view.Project(from, out var a) && view.Project(to, out var b)) Segment(list, a, b);
+            var start = points[i];
+            var end = points[(i + 1) % points.Length];
+            for (var piece = 0; piece < pieces; piece++)
+            {
+                var from = Vector3.Transform(new Vector3(Vector2.Lerp(start, end, (float)piece / pieces), 0), toCamera);
+                var to = Vector3.Transform(new Vector3(Vector2.Lerp(start, end, (float)(piece + 1) / pieces), 0), toCamera);
+                if (view.Project(from, out var a) && view.Project(to, out var b)) Segment(list, a, b);
+            }
         }
     }
 

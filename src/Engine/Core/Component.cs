@@ -30,6 +30,9 @@ public abstract class Component
 
     internal bool PendingStart { get; set; }
 
+    /// <summary>Its node lies in a part of the tree outside the view: its Update and LateUpdate wait.</summary>
+    internal bool OutOfView { get; set; }
+
     /// <summary>The component's own switch; with an active node, OnEnable/OnDisable follow it.</summary>
     public bool Enabled
     {

@@ -37,6 +37,20 @@ public sealed class Node
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>This node and everything below it lie outside the view (see <see cref="World.SetInView"/>).</summary>
+    internal bool OutOfView { get; set; }
+
+    /// <summary>This node or one above it lies outside the view.</summary>
+    internal bool WithinOutOfView
+    {
+        get
+        {
+            for (var node = this; node != null; node = node.Parent)
+                if (node.OutOfView) return true;
+            return false;
+        }
+    }
+
     /// <summary>The scene this node belongs to while it is a root, else null.</summary>
     internal Scene? RootScene { get; set; }
 
@@ -137,6 +151,7 @@ public sealed class Node
         Detach();
         Parent = parent;
         parent.children.Add(this);
+        World.Moved(this);
         World.Propagate(this);
     }
 

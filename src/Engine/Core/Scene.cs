@@ -27,6 +27,7 @@ public sealed class Scene
         node.Detach();
         roots.Add(node);
         node.RootScene = this;
+        World.Moved(node);
         World.Propagate(node);
         return node;
     }

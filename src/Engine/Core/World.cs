@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Device;
 
 namespace Engine.Core;
@@ -9,7 +10,10 @@ namespace Engine.Core;
 public static class World
 {
     private static readonly Scene Kept = new("kept", -2) { IsLive = true };
-    private static readonly List<Component> LiveComponents = new();
+    // Live components that have an Update or a LateUpdate of their own, in the order they came alive.
+    private static readonly List<Component> Updating = new();
+    private static readonly List<Component> LateUpdating = new();
+    private static readonly Dictionary<Type, FrameCalls> CallsByType = new();
     private static readonly List<Component> PendingStarts = new();
     private static readonly List<object> DestroyQueue = new();
     private static Component[] frameBuffer = Array.Empty<Component>();
@@ -123,7 +127,10 @@ public static class World
         }
         if (!component.Enabled || component.Live || component.IsDestroyed || !component.Node.ActiveInHierarchy) return;
         component.Live = true;
-        LiveComponents.Add(component);
+        component.OutOfView = component.Node.WithinOutOfView;
+        var calls = FrameCallsOf(component);
+        if ((calls & FrameCalls.Update) != 0) Updating.Add(component);
+        if ((calls & FrameCalls.LateUpdate) != 0) LateUpdating.Add(component);
         if (!component.Started && !component.PendingStart)
         {
             component.PendingStart = true;
@@ -144,7 +151,9 @@ public static class World
         if (stopRoutines) component.StopAllRoutines();
         if (!component.Live) return;
         component.Live = false;
-        LiveComponents.Remove(component);
+        var calls = FrameCallsOf(component);
+        if ((calls & FrameCalls.Update) != 0) Updating.Remove(component);
+        if ((calls & FrameCalls.LateUpdate) != 0) LateUpdating.Remove(component);
         Call(component, "OnDisable", component.OnDisable);
     }
 
@@ -169,9 +178,80 @@ public static class World
         }
     }
 
-    internal static void RunUpdates() => ForEachLive(static c => c.Update(), "Update");
+    internal static void RunUpdates() => ForEachLive(Updating, static c => c.Update(), "Update");
 
-    internal static void RunLateUpdates() => ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+    internal static void RunLateUpdates() => ForEachLive(LateUpdating, static c => c.LateUpdate(), "LateUpdate");
+
+    /// <summary>
+    /// Runs Update and then LateUpdate of the components in view in <paramref name="part"/>: a part that
+    /// came into view after this frame's updates passed it by is brought up to date before it is drawn.
+    /// </summary>
+    internal static void CatchUp(Node part)
+    {
+        var found = new List<Component>();
+        Collect(part, FrameCalls.Update, found);
+        foreach (var component in found)
+            if (component.Live && component.Started && !component.OutOfView) Call(component, "Update", component.Update);
+        found.Clear();
+        Collect(part, FrameCalls.LateUpdate, found);
+        foreach (var component in found)
+            if (component.Live && component.Started && !component.OutOfView) Call(component, "LateUpdate", component.LateUpdate);
+
+        static void Collect(Node node, FrameCalls calls, List<Component> found)
+        {
+            if (!node.ActiveInHierarchy) return;
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+                if ((FrameCallsOf(components[i]) & calls) != 0) found.Add(components[i]);
+            var children = node.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i], calls, found);
+        }
+    }
+
+    /// <summary>
+    /// Marks <paramref name="part"/> as inside or outside the view. Outside, its components skip Update
+    /// and LateUpdate until it comes back: nobody sees what they would change. A part inside it that is
+    /// marked out of view itself stays so.
+    /// </summary>
+    internal static void SetInView(Node part, bool inView)
+    {
+        part.OutOfView = !inView;
+        Moved(part);
+    }
+
+    /// <summary>The node has a new place in the tree: its part is out of view where its new parent is.</summary>
+    internal static void Moved(Node node) => MarkOutOfView(node, node.Parent?.WithinOutOfView ?? false);
+
+    private static void MarkOutOfView(Node node, bool outOfView)
+    {
+        outOfView |= node.OutOfView;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++) components[i].OutOfView = outOfView;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) MarkOutOfView(children[i], outOfView);
+    }
+
+    /// <summary>Which per-frame calls the component's class has: the base class's do nothing and are not called.</summary>
+    private static FrameCalls FrameCallsOf(Component component)
+    {
+        var type = component.GetType();
+        if (CallsByType.TryGetValue(type, out var calls)) return calls;
+        if (Overrides(type, nameof(Component.Update))) calls |= FrameCalls.Update;
+        if (Overrides(type, nameof(Component.LateUpdate))) calls |= FrameCalls.LateUpdate;
+        CallsByType[type] = calls;
+        return calls;
+
+        static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    }
+
+    [Flags]
+    private enum FrameCalls
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
 
     internal static void FlushDestroys()
     {
@@ -187,16 +267,16 @@ public static class World
         }
     }
 
-    private static void ForEachLive(Action<Component> call, string phase)
+    private static void ForEachLive(List<Component> live, Action<Component> call, string phase)
     {
-        var count = LiveComponents.Count;
+        var count = live.Count;
         if (frameBuffer.Length < count) frameBuffer = new Component[Math.Max(count, frameBuffer.Length * 2)];
-        LiveComponents.CopyTo(frameBuffer);
+        live.CopyTo(frameBuffer);
         for (var i = 0; i < count; i++)
         {
             var component = frameBuffer[i];
             frameBuffer[i] = null!;
-            if (!component.Live || !component.Started) continue;
+            if (!component.Live || !component.Started || component.OutOfView) continue;
             try { call(component); }
             catch (Exception e) { Log.Exception(e, $"{phase} failed in {component}"); }
         }
@@ -226,7 +306,8 @@ public static class World
         foreach (var root in Roots.ToArray()) DestroyImmediate(root);
         DestroyQueue.Clear();
         PendingStarts.Clear();
-        LiveComponents.Clear();
+        Updating.Clear();
+        LateUpdating.Clear();
         RoutineScheduler.Clear();
         MainThread.Clear();
         FrameDemand.Reset();

@@ -5,7 +5,8 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Fills a draw list with everything the shown canvases draw this frame, bottom first. The pictures
-/// of culled parts near the view are read ahead, so they are ready when scrolled in.
+/// of culled parts near the view are read ahead, so they are ready when scrolled in; a part that
+/// came into view since this frame's updates ran is brought up to date before it is drawn.
 /// </summary>
 public sealed class CanvasPainter : UiWalker
 {
@@ -36,6 +37,8 @@ public sealed class CanvasPainter : UiWalker
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveInHierarchy) OnNear(children[i]);
     }
+
+    protected override void OnCameIntoView(Node node) => World.CatchUp(node);
 
     protected override void OnPushClip(Rect screenRect) => target!.PushClip(screenRect);
 

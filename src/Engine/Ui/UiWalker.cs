@@ -8,7 +8,9 @@ namespace Engine.Ui;
 /// depth first in child order, skipping inactive nodes and disabled graphics. Transforms are
 /// composed top-down once per node, and masks narrow the clip rectangle (screen pixels, at most the
 /// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is
-/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it.
+/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it. Each walk
+/// marks such subtrees in or out of view (<see cref="World.SetInView"/>), so that the frame's updates
+/// pass by what no one sees.
 /// </summary>
 public abstract class UiWalker
 {
@@ -42,6 +44,9 @@ public abstract class UiWalker
     /// <summary>A culled subtree close to the clip: it may come into view soon.</summary>
     protected virtual void OnNear(Node node) { }
 
+    /// <summary>A subtree that was out of view is in it again; called before it is visited.</summary>
+    protected virtual void OnCameIntoView(Node node) { }
+
     protected virtual void OnPushClip(Rect screenRect) { }
 
     protected virtual void OnPopClip() { }
@@ -49,12 +54,21 @@ public abstract class UiWalker
     private void Visit(Node node, in Matrix4x4 world, Vector2 size, Rect rect)
     {
         var map = ScreenMapping.FromWorld(world, scale, screenHeight);
-        if (node.GetComponent<CullBounds>() is { IsActiveAndEnabled: true } bounds &&
-            map.Bounds(rect.Grown(bounds.Margin)) is var box && !box.Overlaps(CurrentClip))
+        if (node.GetComponent<CullBounds>() is { IsActiveAndEnabled: true } bounds)
         {
+            var box = map.Bounds(rect.Grown(bounds.Margin));
             var clip = CurrentClip;
-            if (box.Overlaps(new Rect(clip.X - clip.Width, clip.Y - clip.Height, 3 * clip.Width, 3 * clip.Height))) OnNear(node);
-            return;
+            var inView = box.Overlaps(clip);
+            if (inView == node.OutOfView)
+            {
+                World.SetInView(node, inView);
+                if (inView) OnCameIntoView(node);
+            }
+            if (!inView)
+            {
+                if (box.Overlaps(new Rect(clip.X - clip.Width, clip.Y - clip.Height, 3 * clip.Width, 3 * clip.Height))) OnNear(node);
+                return;
+            }
         }
         var masked = false;
         var components = node.Components;

@@ -13,10 +13,11 @@ namespace PuzzleAr.Scenes;
 public static class GrowthScene
 {
     /// <param name="camera">The camera source: "auto", "webcam:N", "virtual" or "file:PATH".</param>
-    public static void Build(Scene scene, string camera)
+    /// <param name="intrinsics">The camera's intrinsics; null: the default field of view, no distortion.</param>
+    public static void Build(Scene scene, string camera, IntrinsicsSettings? intrinsics = null)
     {
         var pictures = DeskPictures();
-        var tracker = ScanHudBuilder.Camera(scene, camera, pictures);
+        var tracker = ScanHudBuilder.Camera(scene, camera, pictures, intrinsics);
         tracker.Node.AddComponent(new VirtualDeskView { pictures = pictures.Count });
         var setup = scene.AddRoot(new Node(nameof(GrowthSetup))).AddComponent(new GrowthSetup { growthPuzzleTargetTemplate = Template });
         var hud = ScanHudBuilder.Build(scene, tracker, withReticle: false, out _);

@@ -22,11 +22,12 @@ public static class ScanHudBuilder
     private const float MessageHeight = 140;
     private static readonly Color Glass = new(0.17f, 0.16f, 0.2f, 0.72f);
 
-    /// <summary>The main camera: the image tracker on <paramref name="camera"/>, the AR view and the virtual camera's controls.</summary>
-    public static ImageTracker Camera(Scene scene, string camera, IReadOnlyList<string> deskPictures)
+    /// <summary>The main camera: the image tracker on <paramref name="camera"/> with its <paramref name="intrinsics"/>, the AR view and the virtual camera's controls.</summary>
+    public static ImageTracker Camera(Scene scene, string camera, IReadOnlyList<string> deskPictures, IntrinsicsSettings? intrinsics = null)
     {
         var main = scene.AddRoot(new Node("MainCamera"));
-        var tracker = main.AddComponent(new ImageTracker { CameraSource = camera, Options = new CameraSourceOptions { VirtualPictures = deskPictures } });
+        var options = new CameraSourceOptions { VirtualPictures = deskPictures, Intrinsics = intrinsics ?? IntrinsicsSettings.Default };
+        var tracker = main.AddComponent(new ImageTracker { CameraSource = camera, Options = options });
         main.AddComponent<ArCamera>();
         main.AddComponent<VirtualCameraControl>();
         return tracker;

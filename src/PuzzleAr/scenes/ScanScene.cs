@@ -16,10 +16,11 @@ namespace PuzzleAr.Scenes;
 public static class ScanScene
 {
     /// <param name="camera">The camera source: "auto", "webcam:N", "virtual" or "file:PATH".</param>
-    public static void Build(Scene scene, string camera)
+    /// <param name="intrinsics">The camera's intrinsics; null: the default field of view, no distortion.</param>
+    public static void Build(Scene scene, string camera, IntrinsicsSettings? intrinsics = null)
     {
         var markerPath = PuzzleInfo.MarkerPath ?? "";
-        var tracker = ScanHudBuilder.Camera(scene, camera, [markerPath]);
+        var tracker = ScanHudBuilder.Camera(scene, camera, [markerPath], intrinsics);
 
         var marker = scene.AddRoot(new Node(nameof(ImageTargetMainLoad)));
         var player = VideoNode(marker);

@@ -24,6 +24,9 @@ public static class SettingsScreen
     private const float RowsTop = PanelPadding + Theme.IconButtonSize + PanelPadding;
 
     private const float RowHeight = 76;
+
+    // A name's glyphs may reach a little past the row; nothing else in it does.
+    private const float DrawnBeyondRow = 8;
     private const float RowTextInset = 20;
 
     /// <summary>The name and the size under it sit this much below the row's middle, which looks centred.</summary>
@@ -101,6 +104,7 @@ public static class SettingsScreen
     {
         var row = new Node(nameof(PuzzleSettings));
         row.RectTransform.SizeDelta = new Vector2(PanelWidth - 2 * PanelPadding, RowHeight);
+        row.AddComponent(new CullBounds { Margin = DrawnBeyondRow });
         UiFactory.Panel(row, Theme.Paper, Theme.ButtonRadius).RaycastTarget = false;
         var settings = new PuzzleSettings();
         var textAt = new Vector2(RowTextInset, -RowTextDrop);

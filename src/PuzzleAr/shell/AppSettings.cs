@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Ar;
 using Engine.Core;
 using Engine.Device;
 using PuzzleAr.Catalogue;
@@ -44,6 +45,10 @@ public sealed class AppSettings
     [JsonPropertyName("camera")]
     public string Camera { get; set; } = "auto";
 
+    /// <summary>The camera's focal lengths, principal point and lens distortion, as `puzzlear-tools calibrate` measures them.</summary>
+    [JsonPropertyName(IntrinsicsSettings.SettingsKey)]
+    public IntrinsicsSettings CameraIntrinsics { get; set; } = IntrinsicsSettings.Default;
+
     [JsonPropertyName("window")]
     public WindowSettings Window { get; set; } = new();
 
@@ -85,6 +90,7 @@ public sealed class AppSettings
                 ?? throw new JsonException("the file holds null");
             settings.RemoteStore ??= DefaultRemoteStore();
             settings.Window ??= new WindowSettings();
+            settings.CameraIntrinsics ??= IntrinsicsSettings.Default;
             settings.MendNulls(path);
             settings.WarnOfUnknownReachability(path);
             return settings;

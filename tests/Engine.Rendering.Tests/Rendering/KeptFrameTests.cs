@@ -4,7 +4,7 @@ using static Engine.Tests.Rendering.Frame;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>The renderer keeps its last frame and draws again only the part that changed.</summary>
+/// <summary>The renderer keeps its last frame, draws again only the part that changed, and shows the whole frame on screen.</summary>
 [Collection(WindowCollection.Name)]
 public class KeptFrameTests(WindowFixture fixture)
 {
@@ -43,5 +43,44 @@ public class KeptFrameTests(WindowFixture fixture)
         {
             fixture.Run(() => fixture.Window.Renderer.Multisampling = 0);
         }
+    }
+
+    [Fact]
+    public void TheScreenShowsEachFrameWholeAlsoWhereOnlyItsChangedPartIsPutThereAndAfterTheWindowWasCovered()
+    {
+        using var screen = new XScreen(fixture.Display.Name);
+        var red = Solid(255, 0, 0);
+        DrawList Scene(Engine.Media.Texture right)
+        {
+            var list = new DrawList();
+            list.AddRect(red, 10, 10, 50, 50);
+            list.AddRect(right, 100, 10, 50, 50);
+            return list;
+        }
+        void Show(DrawList list) => fixture.Run(() => fixture.Window.Renderer.Render(list, Color.Black));
+        void AwaitScreen(int x, int y, (int, int, int) colour, Action? meanwhile = null) =>
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                meanwhile?.Invoke();
+                return screen.Pixel(x, y) == colour;
+            }, TimeSpan.FromSeconds(20)), $"the screen at ({x}, {y}) is {screen.Pixel(x, y)}, not {colour}");
+
+        Show(Scene(Solid(0, 0, 255)));
+        Show(Scene(Solid(0, 255, 0)));
+        AwaitScreen(125, 35, (0, 255, 0));
+        Assert.Equal((255, 0, 0), screen.Pixel(35, 35));
+        Assert.Equal((0, 0, 0), screen.Pixel(80, 35));
+
+        // Another client draws into the left quad; then only the right one changes.
+        screen.Scribble(20, 20, 10, 10, 0xFF00FF);
+        Show(Scene(Solid(0, 0, 255)));
+        AwaitScreen(125, 35, (0, 0, 255));
+        var changedPartOnly = fixture.Run(() => fixture.Window.Renderer.ShowsChangedPartOnly);
+        Assert.Equal(changedPartOnly ? (255, 0, 255) : (255, 0, 0), screen.Pixel(25, 25));
+
+        // A window laid over ours and taken away: the next frame, though nothing in it changed, shows all of it.
+        using (screen.Cover(0, 0, 200, 100)) { }
+        AwaitScreen(25, 25, (255, 0, 0), meanwhile: () => Show(Scene(Solid(0, 0, 255))));
+        Assert.Equal((0, 0, 255), screen.Pixel(125, 35));
     }
 }

@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Engine.Tests.Ui;
 
-/// <summary>Rows of a masked view that are out of sight are neither drawn nor hit, nor even visited.</summary>
+/// <summary>Rows of a masked view that are out of sight are neither drawn nor hit, nor even visited, nor updated.</summary>
 public class CullBoundsTests : UiTest
 {
     private const float Margin = 10;
@@ -103,6 +103,89 @@ public class CullBoundsTests : UiTest
         var picture = Texture.OfFile(path, 2, 2, row);
         World.CurrentScene.Roots[0].Find("view/" + row)!.GetComponent<RawImage>()!.Texture = picture;
         return picture;
+    }
+
+    /// <summary>Counts its row's per-frame calls; each Update tints the row's picture with what it reads then.</summary>
+    private sealed class Follower : Component
+    {
+        public Func<float> Read = () => 0;
+        public int Updates, LateUpdates;
+
+        protected internal override void Update()
+        {
+            Updates++;
+            GetComponent<RawImage>()!.Color = new Color(Read(), 0, 0, 1);
+        }
+
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    /// <summary>Moves a row to a place in its LateUpdate once asked, as a scrolling list moves its content.</summary>
+    private sealed class Mover : Component
+    {
+        public Node? Row;
+        public System.Numerics.Vector2 To;
+
+        protected internal override void LateUpdate()
+        {
+            if (Row == null) return;
+            Row.RectTransform.AnchoredPosition = To;
+            Row = null;
+        }
+    }
+
+    private static Node RowNode(string name) => World.CurrentScene.Roots[0].Find(name == "offscreen" ? name : "view/" + name)!;
+
+    [Theory]
+    [InlineData("inside", 3)]
+    [InlineData("edge", 3)]
+    [InlineData("beyond", 0)]
+    [InlineData("below", 0)]
+    [InlineData("offscreen", 0)]
+    public void OnlyRowsInViewRunTheirPerFrameCalls(string row, int calls)
+    {
+        var follower = RowNode(row).AddComponent(new Follower());
+        RunFrames(3);
+
+        Assert.Equal(calls, follower.Updates);
+        Assert.Equal(calls, follower.LateUpdates);
+    }
+
+    [Fact]
+    public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn()
+    {
+        var row = RowNode("beyond");
+        var value = 0.25f;
+        var follower = row.AddComponent(new Follower { Read = () => value });
+        RunFrames(2);
+        value = 0.75f; // changes while the row is out of view
+        RunFrames(2);
+        Assert.Equal(0, follower.Updates);
+
+        // The frame's updates pass the row by; it is moved in after them, and drawn.
+        World.CurrentScene.Roots[0].AddComponent(new Mover { Row = row, To = new(200, 100) });
+        RunFrames(1);
+
+        Assert.Equal((1, 1), (follower.Updates, follower.LateUpdates));
+        var drawn = Assert.Single(Drawn.Quads, q => q.Texture == pictures["beyond"]);
+        Assert.Equal(0.75f, drawn.Tint.R, 3);
+        RunFrames(1);
+        Assert.Equal((2, 2), (follower.Updates, follower.LateUpdates)); // and then once a frame
+    }
+
+    [Fact]
+    public void ARowIsUpdatedAgainOnceItsCullingIsSwitchedOff()
+    {
+        var row = RowNode("below");
+        var follower = row.AddComponent(new Follower());
+        RunFrames(2);
+        Assert.Equal(0, follower.Updates);
+
+        row.GetComponent<CullBounds>()!.Enabled = false;
+        RunFrames(2);
+
+        Assert.Equal(2, follower.Updates);
+        Assert.Contains(Drawn.Quads, q => q.Texture == pictures["below"]); // visited again; the mask still cuts it away on screen
     }
 
     [Fact]

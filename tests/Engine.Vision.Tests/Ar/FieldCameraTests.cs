@@ -21,7 +21,7 @@ public class FieldCameraTests
     {
         using var white = new Mat(300, 400, MatType.CV_8UC3, Scalar.All(255));
         using var black = new Mat(64, 64, MatType.CV_8UC3, Scalar.All(0));
-        using var camera = new FieldCamera(white, black, 640, 480, Plain with { Lens = lens });
+        using var camera = new FieldCamera(white, black, 640, 480, Plain with { Lens = new FieldLens(lens) });
         var pose = new FieldPose(0.05, -0.03, 0.4, tilt, 40, roll);
 
         var (frame, truth) = camera.Render(_ => pose, _ => null, 0, 0);

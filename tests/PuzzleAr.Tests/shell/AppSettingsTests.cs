@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine.Ar;
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
@@ -73,6 +74,35 @@ public sealed class AppSettingsTests : AsyncEngineTest
             (store.kind, store.serviceUrl, store.forcePathStyle, store.accesKeyID, store.accessKeySecret, store.region, store.bucketName));
         Assert.Equal(("http://127.0.0.1:8080/generate_204", "lan", "virtual", 800, 600, "1234"),
             (settings.ConnectivityProbeUrl, settings.Reachability, settings.Camera, settings.Window.Width, settings.Window.Height, settings.UnlockCode));
+    }
+
+    [Fact]
+    public void A_calibration_written_into_the_file_is_read_as_the_camera_and_leaves_the_rest()
+    {
+        AppSettings.Load(path);
+        var before = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var measured = new IntrinsicsSettings(512.2, 512.7, 313.4, 239.8, 64, K1: -0.093, K2: -0.009, P1: -0.0012, P2: -0.0019, Width: 640, Height: 480);
+
+        Assert.Null(IntrinsicsSettingsFile.Write(path, measured));
+        var settings = AppSettings.Load(path);
+
+        Assert.Equal(measured, settings.CameraIntrinsics);
+        Assert.Equal(new LensDistortion(-0.093, -0.009, -0.0012, -0.0019), settings.CameraIntrinsics.Resolve(640, 480).Distortion);
+        var after = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        foreach (var (key, value) in before.Where(p => p.Key != IntrinsicsSettings.SettingsKey))
+            Assert.True(JsonNode.DeepEquals(value, after[key]), key);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_parse_is_not_overwritten_by_a_calibration()
+    {
+        temp.Write("config/settings.json", "{ \"camera\": ");
+
+        var problem = IntrinsicsSettingsFile.Write(path, new IntrinsicsSettings(K1: -0.1));
+
+        Assert.Contains("cannot be read", problem);
+        Assert.Equal("{ \"camera\": ", File.ReadAllText(path));
     }
 
     [Fact]

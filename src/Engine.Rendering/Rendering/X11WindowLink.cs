@@ -3,13 +3,16 @@ using System.Runtime.InteropServices;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Ends raylib's wait for window events from any thread: a client message sent to our window over
-/// a connection of its own lands in the window's event queue, which is what the wait watches. The
-/// window is found by the process id its toolkit declares on it.
+/// Our own connection to our window, beside raylib's. It ends raylib's wait for window events from
+/// any thread: a client message sent to the window lands in the window's event queue, which is what
+/// the wait watches. And it hears when the window's pixels on screen were lost (another window lay
+/// over them), so the whole frame is shown again. The window is found by the process id its toolkit
+/// declares on it.
 /// </summary>
-internal sealed partial class X11Waker : IDisposable
+internal sealed partial class X11WindowLink : IDisposable
 {
-    private const int ClientMessage = 33;
+    private const int ClientMessage = 33, Expose = 12;
+    private const nint ExposureMask = 1 << 15;
     private const nuint Cardinal = 6;
 
     private readonly object gate = new();
@@ -17,15 +20,15 @@ internal sealed partial class X11Waker : IDisposable
     private readonly nuint messageType;
     private nint display;
 
-    private X11Waker(nint display, nuint window, nuint messageType)
+    private X11WindowLink(nint display, nuint window, nuint messageType)
     {
         this.display = display;
         this.window = window;
         this.messageType = messageType;
     }
 
-    /// <summary>A waker for this process's window on the current display, or null when none is found.</summary>
-    public static X11Waker? ForThisProcess()
+    /// <summary>A link to this process's window on the current display, or null when none is found.</summary>
+    public static X11WindowLink? ForThisProcess()
     {
         var display = XOpenDisplay(0);
         if (display == 0) return null;
@@ -36,7 +39,26 @@ internal sealed partial class X11Waker : IDisposable
             XCloseDisplay(display);
             return null;
         }
-        return new X11Waker(display, found, XInternAtom(display, "PUZZLEAR_WAKE", onlyIfExists: 0));
+        XSelectInput(display, found, ExposureMask);
+        XFlush(display);
+        return new X11WindowLink(display, found, XInternAtom(display, "PUZZLEAR_WAKE", onlyIfExists: 0));
+    }
+
+    /// <summary>Whether part of the window was exposed since the last call: what it showed there is gone. UI thread.</summary>
+    public bool TakeExposed()
+    {
+        lock (gate)
+        {
+            if (display == 0) return true;
+            var exposed = false;
+            Span<byte> xEvent = stackalloc byte[192];
+            while (XPending(display) > 0)
+            {
+                XNextEvent(display, ref xEvent[0]);
+                exposed |= BitConverter.ToInt32(xEvent) == Expose;
+            }
+            return exposed;
+        }
     }
 
     public void Wake()
@@ -108,6 +130,9 @@ internal sealed partial class X11Waker : IDisposable
     }
 
     [LibraryImport("libX11.so.6")] private static partial nint XOpenDisplay(nint name);
+    [LibraryImport("libX11.so.6")] private static partial int XSelectInput(nint display, nuint window, nint eventMask);
+    [LibraryImport("libX11.so.6")] private static partial int XPending(nint display);
+    [LibraryImport("libX11.so.6")] private static partial int XNextEvent(nint display, ref byte xEvent);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(nint display);
     [LibraryImport("libX11.so.6")] private static partial int XFlush(nint display);
     [LibraryImport("libX11.so.6")] private static partial int XFree(nint data);

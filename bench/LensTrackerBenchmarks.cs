@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Ar;
+using Engine.Testing;
+using Engine.Testing.Field;
+using OpenCvSharp;
+
+namespace Bench;
+
+/// <summary>
+/// Tracker time per 640×480 frame on one core through a barrel lens (k1 = −0.1, field camera frames), with the
+/// lens's distortion known (each frame straightened first) and without: following a hand-held view, and searching.
+/// </summary>
+[MemoryDiagnoser]
+public class LensTrackerBenchmarks
+{
+    private const int Frames = 40;
+    private readonly List<Mat> frames = new();
+    private MarkerTracker tracker = null!;
+    private int next;
+    private int step = 1;
+
+    [Params(false, true)]
+    public bool Calibrated { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Cv2.SetNumThreads(1);
+        var look = FieldLook.Default with { Lens = new FieldLens(-0.1) };
+        using var picture = MarkerPictures.Photo(800, 600, seed: 3);
+        using var table = DeskTextures.Create("wood", 1024, 1);
+        using (var camera = new FieldCamera(picture, table, 640, 480, look))
+            for (var i = 0; i < Frames; i++)
+                frames.Add(camera.Render(t => FieldPaths.At("handheld", t, 1), _ => null, i / 30.0, i).Frame);
+        var intrinsics = new IntrinsicsSettings(FieldOfView: look.FieldOfView, K1: Calibrated ? -0.1 : 0).Resolve(640, 480);
+        tracker = new MarkerTracker(intrinsics);
+        tracker.Register("picture", picture);
+        tracker.Process(frames[0], 0, 0);
+    }
+
+    /// <summary>The next frame of the clip, going back and forth so the motion never jumps.</summary>
+    [Benchmark]
+    public int Following()
+    {
+        if (next + step is < 0 or >= Frames) step = -step;
+        next += step;
+        return tracker.Process(frames[next], next, next / 30.0).Count(r => r.Visible);
+    }
+
+    [Benchmark]
+    public int Searching()
+    {
+        tracker.Reset();
+        next = (next + 1) % Frames;
+        return tracker.Process(frames[next], next, next / 30.0).Count(r => r.Visible);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        tracker.Dispose();
+        foreach (var frame in frames) frame.Dispose();
+    }
+}
