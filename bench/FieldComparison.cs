@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Testing;
 using Engine.Testing.Field;
-using OpenCvSharp;
 
 namespace Bench;
 
@@ -24,7 +23,7 @@ public static class FieldComparison
         Parallel.For(0, clips.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) }, i =>
         {
             var (kind, scene, seed) = clips[i];
-            using var picture = Picture(kind, seed);
+            using var picture = kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
             scores[i] = FieldTrial.Track(picture, scene, 0, (int)Math.Round(FieldPaths.Duration(scene) * FieldClip.FramesPerSecond), FieldTrial.BothPipelines,
                 width: width, height: height, seed: seed);
         });
@@ -34,8 +33,6 @@ public static class FieldComparison
         Console.WriteLine($"clips meeting the goals: tracker {scores.Count(s => FieldGoals.Misses(s[0]).Count == 0)} of {clips.Count}, " +
                           $"textbook {scores.Count(s => FieldGoals.Misses(s[1]).Count == 0)} of {clips.Count}");
     }
-
-    private static Mat Picture(string kind, int seed) => kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
 
     private static string Brief(TrackScore s) => string.Create(CultureInfo.InvariantCulture,
         $"found {s.FoundShareWhenShown:P0}, median {s.MedianCornerError:0.00}, p95 {s.Percentile95CornerError:0.00}, worst {s.WorstCornerError:0.0} px: {FieldGoals.Verdict(s)}");

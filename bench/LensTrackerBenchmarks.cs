@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Engine.Ar;
 using Engine.Testing;
 using Engine.Testing.Field;
-using OpenCvSharp;
 
 namespace Bench;
 
@@ -14,7 +13,7 @@ namespace Bench;
 public class LensTrackerBenchmarks
 {
     private const int Frames = 40;
-    private readonly List<Mat> frames = new();
+    private readonly List<CameraFrame> frames = new();
     private MarkerTracker tracker = null!;
     private int next;
     private int step = 1;
@@ -25,17 +24,17 @@ public class LensTrackerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Cv2.SetNumThreads(1);
+        VisionThreads.UseOne();
         var look = FieldLook.Default with { Lens = new FieldLens(-0.1) };
         using var picture = MarkerPictures.Photo(800, 600, seed: 3);
         using var table = DeskTextures.Create("wood", 1024, 1);
         using (var camera = new FieldCamera(picture, table, 640, 480, look))
             for (var i = 0; i < Frames; i++)
-                frames.Add(camera.Render(t => FieldPaths.At("handheld", t, 1), _ => null, i / 30.0, i).Frame);
+                frames.Add(new CameraFrame(camera.Render(t => FieldPaths.At("handheld", t, 1), _ => null, i / 30.0, i).Frame, i, i / 30.0));
         var intrinsics = new IntrinsicsSettings(FieldOfView: look.FieldOfView, K1: Calibrated ? -0.1 : 0).Resolve(640, 480);
         tracker = new MarkerTracker(intrinsics);
         tracker.Register("picture", picture);
-        tracker.Process(frames[0], 0, 0);
+        tracker.Process(frames[0]);
     }
 
     /// <summary>The next frame of the clip, going back and forth so the motion never jumps.</summary>
@@ -44,7 +43,7 @@ public class LensTrackerBenchmarks
     {
         if (next + step is < 0 or >= Frames) step = -step;
         next += step;
-        return tracker.Process(frames[next], next, next / 30.0).Count(r => r.Visible);
+        return tracker.Process(frames[next]).Count(r => r.Visible);
     }
 
     [Benchmark]
@@ -52,7 +51,7 @@ public class LensTrackerBenchmarks
     {
         tracker.Reset();
         next = (next + 1) % Frames;
-        return tracker.Process(frames[next], next, next / 30.0).Count(r => r.Visible);
+        return tracker.Process(frames[next]).Count(r => r.Visible);
     }
 
     [GlobalCleanup]

@@ -5,4 +5,5 @@ using Bench;
 if (args is ["sound-sync", ..]) SoundSyncMeasure.Run(args.Length > 1 ? int.Parse(args[1]) : 60);
 else if (args is ["picture-cpu"]) PictureDecodeCpuMeasure.Run();
 else if (args is ["field-compare", ..]) FieldComparison.Run(args[1..]);
+else if (args is ["tracker-cpu", ..]) TrackerCpuMeasure.Run(args[1..]);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -33,7 +33,7 @@ public class TrackerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        OpenCvSharp.Cv2.SetNumThreads(1);
+        VisionThreads.UseOne();
         var parts = Size.Split('x');
         var (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
         var pictures = Enumerable.Range(0, Math.Max(2, Markers)).Select(i => Pictures == "repeating" && i < 2

@@ -20,6 +20,17 @@ public abstract class AsyncEngineTest : EngineTest
     }
 
     /// <summary>
+    /// Runs one frame once the work in flight (<see cref="BackgroundWork"/>) has posted its outcome: an answer that
+    /// takes no game time (a local file) lands in the next frame however loaded the machine is.
+    /// </summary>
+    protected void RunFrameAfterBackgroundWork(double timeoutSeconds = 20)
+    {
+        if (!SpinWait.SpinUntil(() => BackgroundWork.InFlight == 0, TimeSpan.FromSeconds(timeoutSeconds)))
+            throw new TimeoutException($"Waited {timeoutSeconds} s for the work in flight.");
+        RunFrames(1);
+    }
+
+    /// <summary>
     /// Waits, without running a frame, until work from another thread has been posted for the next frame: from then on
     /// only a frame can run it. Fails after <paramref name="timeoutSeconds"/> of real time.
     /// </summary>

@@ -9,16 +9,28 @@ namespace TestSupport;
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Dictionary<string, (int Status, byte[] Body)> routes = new();
     private readonly Dictionary<string, (int SplitAt, SemaphoreSlim Gate)> holds = new();
 
     public LocalHttpServer()
     {
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
+        // A free port can be taken by another test between the probe and the listener's start: then try another.
+        for (var attempt = 1; ; attempt++)
+        {
+            BaseUrl = $"http://127.0.0.1:{FreePort()}";
+            listener = new HttpListener();
+            listener.Prefixes.Add(BaseUrl + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
         _ = Serve();
     }
 
@@ -41,11 +53,8 @@ public sealed class LocalHttpServer : IDisposable
         return BaseUrl + path;
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    // Close alone: after a Stop it would bind the port once more to remove it, and another test may hold it by then.
+    public void Dispose() => listener.Close();
 
     private async Task Serve()
     {

@@ -10,9 +10,11 @@ namespace Engine.Rendering;
 /// Draws a <see cref="DrawList"/> through rlgl: consecutive quads with the same texture, shading and
 /// clip go to the GPU as one batch. The last frame is kept (in the window's back buffer, or in a
 /// frame buffer when multisampled or when the window cannot keep it), and only the part that changed
-/// since the last frame (<see cref="FrameDamage"/>) is drawn again and, where the window allows,
-/// shown (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate
-/// and the window's events read. Lives inside <see cref="RaylibWindow"/>; call it on the UI thread only.
+/// since the last frame (<see cref="FrameDamage"/>) is drawn again, without what an opaque quad hides
+/// there (<see cref="FrameCover"/>), and, where the window allows, only that part is shown
+/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate (half of
+/// it during a slow fade: <see cref="FramePacer"/>) and the window's events read. Lives inside
+/// <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -41,6 +43,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader greyscale;
     private (int Width, int Height) backBufferSize = (-1, -1);
     private Func<bool>? exposures;
+    private readonly List<Rect> strips = new();
     private Texture? lastFrame;
     private int framesSinceSweep;
     private readonly FrameDamage damage = new();
@@ -121,19 +124,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         LastDrawn = damage.Next(list, background, width, height);
         if (LastDrawn is { } changed)
         {
-            ApplyScissor(changed);
-            Raylib.ClearBackground(ToRaylib(background));
             // Mirrored quads turn their back to the viewer; they must still show.
             Rlgl.DisableBackfaceCulling();
-            DrawQuads(list, changed);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            if (FrameCover.Find(list, changed) is { } cover)
+            {
+                FrameCover.Around(changed, cover.Covered, strips);
+                foreach (var strip in strips) DrawArea(list, strip, background, 0);
+                DrawArea(list, cover.Covered, background, cover.Quad);
+            }
+            else DrawArea(list, changed, background, 0);
             Rlgl.EnableBackfaceCulling();
         }
         damage.Drawn(list);
         Rlgl.DisableScissorTest();
         Present(LastDrawn, WindowExposed(), width, height);
-        pacer.Wait();
+        pacer.Wait(damage.ColourStep);
         Raylib.PollInputEvents();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
@@ -222,13 +227,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         damage.Forget();
     }
 
-    /// <summary>The quads that reach into <paramref name="area"/>, each cut to its clip within the area.</summary>
-    private void DrawQuads(DrawList list, Rect area)
+    /// <summary>
+    /// Draws <paramref name="area"/> again from quad <paramref name="first"/> on: from the background
+    /// up when that is the first quad, else over nothing (that quad hides all before it there).
+    /// </summary>
+    private void DrawArea(DrawList list, Rect area, Color background, int first)
+    {
+        ApplyScissor(area);
+        if (first == 0) Raylib.ClearBackground(ToRaylib(background));
+        DrawQuads(list, area, first);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The quads from <paramref name="first"/> on that reach into <paramref name="area"/>, each cut to its clip within the area.</summary>
+    private void DrawQuads(DrawList list, Rect area, int first)
     {
         var clip = 0;
         var shading = Shading.Normal;
         var quads = list.Quads;
-        for (var i = 0; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
+        for (var i = first; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
         {
             var quad = quads[i];
             if (!Reaches(quad, area)) continue;
@@ -261,14 +278,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
             Rlgl.End();
         }
+        if (shading != Shading.Normal) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
     }
 
-    private static bool Reaches(in DrawQuad q, Rect area) =>
-        MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)) >= area.XMin &&
-        MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)) <= area.XMax &&
-        MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y)) >= area.YMin &&
-        MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)) <= area.YMax;
+    private static bool Reaches(in DrawQuad q, Rect area)
+    {
+        var bounds = q.Bounds;
+        return bounds.XMax >= area.XMin && bounds.XMin <= area.XMax && bounds.YMax >= area.YMin && bounds.YMin <= area.YMax;
+    }
 
     /// <summary>Scissor to a rectangle in screen pixels (y down); GL counts from the bottom row.</summary>
     private static void ApplyScissor(Rect rect)

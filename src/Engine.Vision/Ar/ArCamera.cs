@@ -22,7 +22,11 @@ public sealed class ArCamera : Component, IWorldPainter
     private int searchedFrame = -1;
 
     /// <summary>The enabled AR camera (the last one enabled), or null.</summary>
-    public static ArCamera? Main { get; private set; }
+    public static ArCamera? Main
+    {
+        get => EngineContext.Current.Get<Shown>().Camera;
+        private set => EngineContext.Current.Get<Shown>().Camera = value;
+    }
 
     /// <summary>Where the picture and the lens come from; null takes the scene's image tracker.</summary>
     public ImageTracker? Tracker
@@ -93,5 +97,11 @@ public sealed class ArCamera : Component, IWorldPainter
     {
         WorldPainters.Remove(this);
         if (Main == this) Main = null;
+    }
+
+    /// <summary>The engine's camera on show.</summary>
+    private sealed class Shown
+    {
+        public ArCamera? Camera;
     }
 }

@@ -74,8 +74,9 @@ internal sealed class DescriptorIndex
         }
         var descriptors = words.ToArray();
         Count = owner.Count;
-        // About one descriptor per key: fewer bits would compare more, more would miss more true matches.
-        var keyLength = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(2, Count))), 8, MaxKeyBits);
+        // About two descriptors per key: fewer bits would compare more, more would miss more true matches (one per key
+        // kept under nine in ten of them once the steep views of a few markers were indexed).
+        var keyLength = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(2, Count / 2.0))), 8, MaxKeyBits);
         buckets = 1 << keyLength;
         keyBits = ChooseKeyBits(descriptors, where.ToArray(), owner.ToArray(), Count, keyLength);
         markerStart = new int[MarkerCount + 1];

@@ -22,6 +22,14 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>Directions the tilted views are squeezed along, spread over half a turn (a squeeze has no sign).</summary>
     private const int TiltDirections = 4;
     /// <summary>
+    /// Tilted views at half size, squeezed along more directions: a steep view seen from the usual distance shows the
+    /// picture small, where ORB's pyramid over the full-size tilted views holds few features, and the squeeze direction
+    /// matters more the smaller the picture is. Without them a photo at 60° was missed from half the directions.
+    /// </summary>
+    private const int FarTiltDirections = 8;
+    private const double FarTiltSize = 0.5;
+    private const int FarTiltFeatures = 300;
+    /// <summary>
     /// Directions of the motion-blurred views, over half a turn, and their streak as a share of the picture's longer
     /// side: a swing of the camera smears a frame's corners, and the sharp picture's descriptors stop matching.
     /// </summary>
@@ -121,7 +129,7 @@ internal sealed class MarkerModel : IDisposable
 
     /// <summary>
     /// ORB features of the picture at its base size, plus of simulated views: squeezed as if seen at a
-    /// steep tilt from several directions, and at half size, so steep and distant views still match.
+    /// steep tilt from several directions (near and far), and at half size, so steep and distant views still match.
     /// ORB's own pyramid covers the scales in between, and its orientation the turns. Positions are
     /// mapped back to picture pixels.
     /// </summary>
@@ -130,6 +138,8 @@ internal sealed class MarkerModel : IDisposable
         var squeeze = Math.Cos(TiltedViewDegrees * Math.PI / 180);
         var views = new List<(double Direction, double Sx, double Sy, double Blur, int Features)> { (0, 1, 1, 0, Features), (0, 0.5, 0.5, 0, ViewFeatures) };
         for (var i = 0; i < TiltDirections; i++) views.Add((180.0 * i / TiltDirections, squeeze, 1, 0, ViewFeatures));
+        for (var i = 0; i < FarTiltDirections; i++)
+            views.Add((180.0 * i / FarTiltDirections, squeeze * FarTiltSize, FarTiltSize, 0, FarTiltFeatures));
         for (var i = 0; i < BlurDirections; i++) views.Add((180.0 * i / BlurDirections, 0.5, 0.5, BlurShare, ViewFeatures));
         var points = new List<Point2f>();
         var shapes = new List<KeyShape>();

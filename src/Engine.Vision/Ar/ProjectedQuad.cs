@@ -8,14 +8,11 @@ namespace Engine.Ar;
 /// <summary>
 /// Draws a flat textured quad seen in perspective as a grid of small quads: each cell is mapped
 /// affinely by the renderer, and at this size that shows no visible warp. Cells reaching behind the
-/// camera are left out. UI thread only (one shared buffer).
+/// camera are left out.
 /// </summary>
 internal static class ProjectedQuad
 {
     public const int Cells = 8;
-
-    private static readonly Vector2[] Grid = new Vector2[(Cells + 1) * (Cells + 1)];
-    private static readonly bool[] InFront = new bool[(Cells + 1) * (Cells + 1)];
 
     /// <param name="toCamera">Local to camera space.</param>
     /// <param name="topLeft">Local corners, drawn with the texture's top-left, top-right, bottom-right and bottom-left.</param>
@@ -23,6 +20,8 @@ internal static class ProjectedQuad
         Vector3 bottomRight, Vector3 bottomLeft, Texture texture, Color tint)
     {
         if (tint.A <= 0f) return;
+        Span<Vector2> grid = stackalloc Vector2[(Cells + 1) * (Cells + 1)];
+        Span<bool> inFront = stackalloc bool[(Cells + 1) * (Cells + 1)];
         for (var row = 0; row <= Cells; row++)
         {
             var v = (float)row / Cells;
@@ -32,7 +31,7 @@ internal static class ProjectedQuad
             {
                 var local = Vector3.Lerp(left, right, (float)column / Cells);
                 var at = row * (Cells + 1) + column;
-                InFront[at] = view.Project(Vector3.Transform(local, toCamera), out Grid[at]);
+                inFront[at] = view.Project(Vector3.Transform(local, toCamera), out grid[at]);
             }
         }
         for (var row = 0; row < Cells; row++)
@@ -40,8 +39,8 @@ internal static class ProjectedQuad
         {
             var a = row * (Cells + 1) + column;
             var b = a + Cells + 1;
-            if (!InFront[a] || !InFront[a + 1] || !InFront[b] || !InFront[b + 1]) continue;
-            list.Add(texture, Grid[a], Grid[a + 1], Grid[b + 1], Grid[b],
+            if (!inFront[a] || !inFront[a + 1] || !inFront[b] || !inFront[b + 1]) continue;
+            list.Add(texture, grid[a], grid[a + 1], grid[b + 1], grid[b],
                 new Vector2((float)column / Cells, (float)row / Cells), new Vector2((float)(column + 1) / Cells, (float)(row + 1) / Cells), tint);
         }
     }

@@ -22,7 +22,6 @@ internal sealed class ClipSound : IDisposable
     // yet short enough that no clip worth a sound runs past its picture.
     private const int EarlyPart = 4;
 
-    private static readonly ConcurrentDictionary<string, bool> ToldMissing = new();
     private static readonly ConcurrentDictionary<ClipSound, bool> Live = new();
 
     private readonly object gate = new();
@@ -53,8 +52,12 @@ internal sealed class ClipSound : IDisposable
         worker.Start();
     }
 
-    /// <summary>The command that decodes; tests point it at one that is missing.</summary>
-    internal static string Command { get; set; } = "ffmpeg";
+    /// <summary>The engine's command that decodes; tests point it at one that is missing.</summary>
+    internal static string Command
+    {
+        get => EngineContext.Current.Get<Decoder>().Command;
+        set => EngineContext.Current.Get<Decoder>().Command = value;
+    }
 
     public SoundBuffer Buffer { get; }
 
@@ -208,7 +211,7 @@ internal sealed class ClipSound : IDisposable
             try { process = Process.Start(info); }
             catch (Win32Exception)
             {
-                if (ToldMissing.TryAdd(Command, true))
+                if (EngineContext.Current.Get<Decoder>().ToldMissing.TryAdd(Command, true))
                     Log.Error($"Videos play without sound: the '{Command}' command was not found (install ffmpeg for sound).");
                 return null;
             }
@@ -273,4 +276,11 @@ internal sealed class ClipSound : IDisposable
     }
 
     private static string FirstLine(string text) => text.Split('\n', 2)[0].Trim();
+
+    /// <summary>The engine's decoding command, and the missing ones it has told about.</summary>
+    private sealed class Decoder
+    {
+        public readonly ConcurrentDictionary<string, bool> ToldMissing = new();
+        public string Command = "ffmpeg";
+    }
 }

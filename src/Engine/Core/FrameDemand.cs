@@ -10,10 +10,10 @@ public static class FrameDemand
     // Longer rests are cut here; the frame after one simply rests again.
     private const double LongestRest = 3600;
 
-    private static int requestedFrame = -1;
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Asks for another frame after this one; call it on every frame that something still changes. UI thread only.</summary>
-    public static void Request() => requestedFrame = Time.FrameCount;
+    public static void Request() => S.RequestedFrame = Time.FrameCount;
 
     /// <summary>
     /// Real time until the next frame is needed: zero for at once, null when nothing is due and only
@@ -21,12 +21,17 @@ public static class FrameDemand
     /// </summary>
     public static TimeSpan? UntilNextFrame()
     {
-        if (requestedFrame == Time.FrameCount || MainThread.HasPending || SceneManager.HasPendingLoad ||
+        if (S.RequestedFrame == Time.FrameCount || MainThread.HasPending || SceneManager.HasPendingLoad ||
             World.HasPendingWork || Input.Input.NeedsFrames)
             return TimeSpan.Zero;
         var seconds = RoutineScheduler.SecondsUntilDue();
         return double.IsPositiveInfinity(seconds) ? null : TimeSpan.FromSeconds(Math.Min(seconds, LongestRest));
     }
 
-    internal static void Reset() => requestedFrame = -1;
+    internal static void Reset() => S.RequestedFrame = -1;
+
+    private sealed class State
+    {
+        public int RequestedFrame = -1;
+    }
 }

@@ -1,13 +1,11 @@
 namespace Engine.Core;
 
-/// <summary>Plain-text information and error lines to the console, an optional file and a memory sink.</summary>
+/// <summary>
+/// Plain-text information and error lines to the console, an optional file and a memory sink. The file and the
+/// memory sink belong to the current engine (<see cref="EngineContext"/>), so engines side by side keep their own.
+/// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static StreamWriter? file;
-    private static string? filePath;
-    private static readonly List<LogLine> Memory = new();
-
     /// <summary>Whether lines are echoed to standard output/error.</summary>
     public static bool ToConsole { get; set; } = true;
 
@@ -29,19 +27,20 @@ public static class Log
     /// </summary>
     public static void SetFile(string? path)
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            CloseFile();
+            CloseFile(s);
             if (path == null) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-                filePath = path;
+                s.File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                s.FilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                DropFile(path, "cannot be opened", e);
+                DropFile(s, path, "cannot be opened", e);
             }
         }
     }
@@ -49,40 +48,45 @@ public static class Log
     /// <summary>A copy of the lines kept in memory, oldest first.</summary>
     public static IReadOnlyList<LogLine> Lines()
     {
-        lock (Gate) return Memory.ToArray();
+        var s = S;
+        lock (s) return s.Memory.ToArray();
     }
 
     public static void ClearMemory()
     {
-        lock (Gate) Memory.Clear();
+        var s = S;
+        lock (s) s.Memory.Clear();
     }
 
     public static void Write(LogLine line)
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            AddToMemory(line);
+            AddToMemory(s, line);
             var text = line.ToString();
             if (ToConsole) ToConsoleStream(line.Level == LogLevel.Error ? Console.Error : Console.Out, text);
-            if (file == null) return;
+            if (s.File == null) return;
             try
             {
-                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
+                s.File.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                var path = filePath!;
-                CloseFile();
-                DropFile(path, "cannot be written", e);
+                var path = s.FilePath!;
+                CloseFile(s);
+                DropFile(s, path, "cannot be written", e);
             }
         }
     }
 
+    private static State S => EngineContext.Current.Get<State>();
+
     /// <summary>The one line that says the file is no longer written: on the console whatever <see cref="ToConsole"/> says, and in memory.</summary>
-    private static void DropFile(string path, string what, Exception e)
+    private static void DropFile(State s, string path, string what, Exception e)
     {
         var line = new LogLine(LogLevel.Error, $"The log file {path} {what} ({e.Message}); the log goes on in the console only.");
-        AddToMemory(line);
+        AddToMemory(s, line);
         ToConsoleStream(Console.Error, line.ToString());
     }
 
@@ -93,19 +97,27 @@ public static class Log
         catch (IOException) { }
     }
 
-    private static void CloseFile()
+    private static void CloseFile(State s)
     {
         // Closing flushes, which fails again on a full disk; the file is given up either way.
-        try { file?.Dispose(); }
+        try { s.File?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        file = null;
-        filePath = null;
+        s.File = null;
+        s.FilePath = null;
     }
 
-    private static void AddToMemory(LogLine line)
+    private static void AddToMemory(State s, LogLine line)
     {
-        if (Memory.Count == MemoryCapacity) Memory.RemoveAt(0);
-        Memory.Add(line);
+        if (s.Memory.Count == MemoryCapacity) s.Memory.RemoveAt(0);
+        s.Memory.Add(line);
+    }
+
+    /// <summary>One engine's file and memory sink; locked while written.</summary>
+    private sealed class State
+    {
+        public readonly List<LogLine> Memory = new();
+        public StreamWriter? File;
+        public string? FilePath;
     }
 }
 

@@ -3,8 +3,9 @@ namespace Engine.Core;
 /// <summary>Resumes waiting routines in their frame phases.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new();
-    private static Routine[] snapshot = Array.Empty<Routine>();
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static List<Routine> Running => S.Running;
 
     internal static void Add(Routine routine) => Running.Add(routine);
 
@@ -34,14 +35,22 @@ internal static class RoutineScheduler
 
     private static void Resume(Action<Routine> step)
     {
-        Running.RemoveAll(static r => r.IsDone);
-        var count = Running.Count;
-        if (snapshot.Length < count) snapshot = new Routine[Math.Max(count, snapshot.Length * 2)];
-        Running.CopyTo(snapshot);
+        var s = S;
+        s.Running.RemoveAll(static r => r.IsDone);
+        var count = s.Running.Count;
+        if (s.Snapshot.Length < count) s.Snapshot = new Routine[Math.Max(count, s.Snapshot.Length * 2)];
+        var snapshot = s.Snapshot;
+        s.Running.CopyTo(snapshot);
         for (var i = 0; i < count; i++)
         {
             step(snapshot[i]);
             snapshot[i] = null!;
         }
+    }
+
+    private sealed class State
+    {
+        public readonly List<Routine> Running = new();
+        public Routine[] Snapshot = Array.Empty<Routine>();
     }
 }

@@ -3,8 +3,9 @@ namespace Engine.Core;
 /// <summary>Scenes registered by index and built in code; loads take effect at the end of the frame.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string Name, Action<Scene> Build)> Registered = new();
-    private static int? pending;
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static Dictionary<int, (string Name, Action<Scene> Build)> Registered => S.Registered;
 
     public static void Register(int index, string name, Action<Scene> build) => Registered[index] = (name, build);
 
@@ -19,13 +20,13 @@ public static class SceneManager
             Log.Error($"Scene {index} is not registered.");
             return;
         }
-        pending = index;
+        S.Pending = index;
     }
 
     /// <summary>Loads at once, outside the frame; used at start-up and by tests.</summary>
     public static void LoadSceneNow(int index)
     {
-        pending = null;
+        S.Pending = null;
         if (!Registered.TryGetValue(index, out var scene))
         {
             Log.Error($"Scene {index} is not registered.");
@@ -34,16 +35,22 @@ public static class SceneManager
         World.ReplaceScene(new Scene(scene.Name, index), scene.Build);
     }
 
-    internal static bool HasPendingLoad => pending != null;
+    internal static bool HasPendingLoad => S.Pending != null;
 
     internal static void ApplyPendingLoad()
     {
-        if (pending is { } index) LoadSceneNow(index);
+        if (S.Pending is { } index) LoadSceneNow(index);
     }
 
     internal static void Reset()
     {
         Registered.Clear();
-        pending = null;
+        S.Pending = null;
+    }
+
+    private sealed class State
+    {
+        public readonly Dictionary<int, (string Name, Action<Scene> Build)> Registered = new();
+        public int? Pending;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Device;
 
@@ -9,20 +10,34 @@ namespace Engine.Core;
 /// </summary>
 public static class World
 {
-    private static readonly Scene Kept = new("kept", -2) { IsLive = true };
-    // Live components that have an Update or a LateUpdate of their own, in the order they came alive.
-    private static readonly List<Component> Updating = new();
-    private static readonly List<Component> LateUpdating = new();
-    private static readonly Dictionary<Type, FrameCalls> CallsByType = new();
-    private static readonly List<Component> PendingStarts = new();
-    private static readonly List<object> DestroyQueue = new();
-    private static Component[] frameBuffer = Array.Empty<Component>();
+    // Which frame calls a component type has of its own: the same for every engine in the process.
+    private static readonly ConcurrentDictionary<Type, FrameCalls> CallsByType = new();
 
     /// <summary>The loaded scene; before any load an empty live scene.</summary>
-    public static Scene CurrentScene { get; private set; } = NewEmptyScene();
+    public static Scene CurrentScene
+    {
+        get => S.CurrentScene;
+        private set => S.CurrentScene = value;
+    }
 
     /// <summary>The host's operating-system services; headless ones until a host sets its own.</summary>
-    public static DeviceServices Devices { get; set; } = DeviceServices.Headless();
+    public static DeviceServices Devices
+    {
+        get => S.Devices;
+        set => S.Devices = value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static Scene Kept => S.Kept;
+
+    private static List<Component> Updating => S.Updating;
+
+    private static List<Component> LateUpdating => S.LateUpdating;
+
+    private static List<Component> PendingStarts => S.PendingStarts;
+
+    private static List<object> DestroyQueue => S.DestroyQueue;
 
     /// <summary>Roots in drawing order: the current scene's, then the kept ones.</summary>
     public static IEnumerable<Node> Roots => CurrentScene.Roots.Concat(Kept.Roots);
@@ -269,8 +284,10 @@ public static class World
 
     private static void ForEachLive(List<Component> live, Action<Component> call, string phase)
     {
+        var state = S;
         var count = live.Count;
-        if (frameBuffer.Length < count) frameBuffer = new Component[Math.Max(count, frameBuffer.Length * 2)];
+        if (state.FrameBuffer.Length < count) state.FrameBuffer = new Component[Math.Max(count, state.FrameBuffer.Length * 2)];
+        var frameBuffer = state.FrameBuffer;
         live.CopyTo(frameBuffer);
         for (var i = 0; i < count; i++)
         {
@@ -318,4 +335,17 @@ public static class World
     }
 
     private static Scene NewEmptyScene() => new("empty", -1) { IsLive = true };
+
+    private sealed class State
+    {
+        public readonly Scene Kept = new("kept", -2) { IsLive = true };
+        // Live components that have an Update or a LateUpdate of their own, in the order they came alive.
+        public readonly List<Component> Updating = new();
+        public readonly List<Component> LateUpdating = new();
+        public readonly List<Component> PendingStarts = new();
+        public readonly List<object> DestroyQueue = new();
+        public Component[] FrameBuffer = Array.Empty<Component>();
+        public Scene CurrentScene = NewEmptyScene();
+        public DeviceServices Devices = DeviceServices.Headless();
+    }
 }

@@ -10,8 +10,7 @@ namespace Engine.Device;
 public static class Prefs
 {
     public const string FileName = "prefs.json";
-    private static Dictionary<string, int>? values;
-    private static string? loadedFrom;
+    private static State S => EngineContext.Current.Get<State>();
 
     private static string FilePath => Path.Combine(DevicePaths.ContentRoot, FileName);
 
@@ -28,18 +27,19 @@ public static class Prefs
     /// <summary>Forgets what was read, so the next access reads the file again (tests, folder changes).</summary>
     public static void Reload()
     {
-        values = null;
-        loadedFrom = null;
+        S.Values = null;
+        S.LoadedFrom = null;
     }
 
     private static Dictionary<string, int> Values
     {
         get
         {
-            if (values != null && loadedFrom == FilePath) return values;
-            loadedFrom = FilePath;
-            values = Read(loadedFrom);
-            return values;
+            var s = S;
+            if (s.Values != null && s.LoadedFrom == FilePath) return s.Values;
+            s.LoadedFrom = FilePath;
+            s.Values = Read(s.LoadedFrom);
+            return s.Values;
         }
     }
 
@@ -68,5 +68,11 @@ public static class Prefs
         {
             Log.Error($"Stored settings could not be written to {path}: {e.Message}");
         }
+    }
+
+    private sealed class State
+    {
+        public Dictionary<string, int>? Values;
+        public string? LoadedFrom;
     }
 }

@@ -15,7 +15,19 @@ public readonly record struct DrawQuad(
     Texture Texture,
     Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
     Vector2 UvTopLeft, Vector2 UvBottomRight,
-    Color Tint, Shading Shading, int Clip);
+    Color Tint, Shading Shading, int Clip)
+{
+    /// <summary>The smallest upright rectangle holding the quad.</summary>
+    public Rect Bounds => Rect.FromMinMax(
+        new(MathF.Min(MathF.Min(TopLeft.X, TopRight.X), MathF.Min(BottomRight.X, BottomLeft.X)),
+            MathF.Min(MathF.Min(TopLeft.Y, TopRight.Y), MathF.Min(BottomRight.Y, BottomLeft.Y))),
+        new(MathF.Max(MathF.Max(TopLeft.X, TopRight.X), MathF.Max(BottomRight.X, BottomLeft.X)),
+            MathF.Max(MathF.Max(TopLeft.Y, TopRight.Y), MathF.Max(BottomRight.Y, BottomLeft.Y))));
+
+    /// <summary>An upright rectangle: not turned (mirrored is still upright).</summary>
+    public bool IsUpright =>
+        TopLeft.Y == TopRight.Y && BottomLeft.Y == BottomRight.Y && TopLeft.X == BottomLeft.X && TopRight.X == BottomRight.X;
+}
 
 /// <summary>
 /// What one frame draws, in order. Everything visible becomes textured quads (text too: glyphs

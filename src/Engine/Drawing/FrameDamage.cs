@@ -6,12 +6,14 @@ namespace Engine.Drawing;
 /// What changed on screen from one frame's draw list to the next: the rectangle (screen pixels, y
 /// down) outside which both lists draw exactly the same pixels, so that a renderer which keeps its
 /// last frame needs to draw only that part again. Quads are compared in order: one that differs
-/// (place, texture, its pixels, sampling or GPU copy, tint, shading, clip), or that only one of the
-/// lists has, adds where it lies in either frame.
+/// (place, texture, its pixels, sampling or GPU copy, tint as drawn, shading, clip), or that only one
+/// of the lists has, adds where it lies in either frame. Tints are compared as the screen shows them,
+/// eight bits a channel: a fade's step too small to show changes nothing.
 /// </summary>
 public sealed class FrameDamage
 {
-    // Edges drawn smooth or multisampled may touch the pixel beside a quad's corners.
+    // The edges of a turned quad, or of one between pixels, drawn smooth or multisampled, may touch the
+    // pixel beside them; an upright quad on whole pixels covers exactly its own.
     private const float Bleed = 1;
 
     private readonly List<Entry> last = new();
@@ -21,7 +23,13 @@ public sealed class FrameDamage
     private readonly record struct Entry(DrawQuad Quad, Rect Clip, int Version, bool Smooth, object? GpuCopy)
     {
         public static Entry Of(DrawList list, DrawQuad quad) =>
-            new(quad, list.Clips[quad.Clip], quad.Texture.Version, quad.Texture.Smooth, quad.Texture.GpuCopy);
+            new(quad with { Tint = AsDrawn(quad.Tint) }, list.Clips[quad.Clip], quad.Texture.Version, quad.Texture.Smooth, quad.Texture.GpuCopy);
+
+        private static Color AsDrawn(Color tint)
+        {
+            var (r, g, b, a) = tint.ToBytes();
+            return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
+        }
     }
 
     /// <summary>
@@ -34,38 +42,55 @@ public sealed class FrameDamage
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         var quads = list.Quads;
         var count = Math.Max(quads.Count, last.Count);
+        var coloursOnly = !whole;
+        var largestStep = 0;
         for (var i = 0; i < count; i++)
         {
             Entry? now = i < quads.Count ? Entry.Of(list, quads[i]) : null;
             Entry? before = i < last.Count ? last[i] : null;
             if (whole || now == before) continue;
+            if (now is { } a && before is { } b && a with { Quad = a.Quad with { Tint = b.Quad.Tint } } == b)
+                largestStep = Math.Max(largestStep, Step(a.Quad.Tint, b.Quad.Tint));
+            else coloursOnly = false;
             if (now is { } n) Include(n);
-            if (before is { } b) Include(b);
+            if (before is { } o) Include(o);
         }
+        ColourStep = coloursOnly ? largestStep : null;
         lastBackground = background;
         lastSize = (width, height);
 
         var screen = new Rect(0, 0, width, height);
         if (whole) return screen;
         if (left > right || top > bottom) return null;
-        var changed = Rect.FromMinMax(new(MathF.Floor(left - Bleed), MathF.Floor(top - Bleed)), new(MathF.Ceiling(right + Bleed), MathF.Ceiling(bottom + Bleed)));
+        var changed = Rect.FromMinMax(new(MathF.Floor(left), MathF.Floor(top)), new(MathF.Ceiling(right), MathF.Ceiling(bottom)));
         var drawn = changed.Intersect(screen);
         return drawn.Width > 0 && drawn.Height > 0 ? drawn : null;
 
         void Include(in Entry entry)
         {
             var q = entry.Quad;
-            var minX = MathF.Max(MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X)), entry.Clip.XMin);
-            var minY = MathF.Max(MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y)), entry.Clip.YMin);
-            var maxX = MathF.Min(MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X)), entry.Clip.XMax);
-            var maxY = MathF.Min(MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y)), entry.Clip.YMax);
+            var bounds = q.Bounds;
+            var minX = MathF.Max(bounds.XMin, entry.Clip.XMin);
+            var minY = MathF.Max(bounds.YMin, entry.Clip.YMin);
+            var maxX = MathF.Min(bounds.XMax, entry.Clip.XMax);
+            var maxY = MathF.Min(bounds.YMax, entry.Clip.YMax);
             if (minX >= maxX || minY >= maxY) return; // clipped away in that frame
-            left = MathF.Min(left, minX);
-            top = MathF.Min(top, minY);
-            right = MathF.Max(right, maxX);
-            bottom = MathF.Max(bottom, maxY);
+            var bleed = IsUprightOnWholePixels(q) ? 0 : Bleed;
+            left = MathF.Min(left, minX - bleed);
+            top = MathF.Min(top, minY - bleed);
+            right = MathF.Max(right, maxX + bleed);
+            bottom = MathF.Max(bottom, maxY + bleed);
         }
     }
+
+    /// <summary>
+    /// After <see cref="Next"/>: when the frame changed only tints, the largest change of a channel,
+    /// in steps of 1/255 (0 when nothing changed); null when anything else changed.
+    /// </summary>
+    public int? ColourStep { get; private set; }
+
+    private static int Step(Color a, Color b) =>
+        (int)MathF.Round(255 * MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Max(MathF.Abs(a.B - b.B), MathF.Abs(a.A - b.A))));
 
     /// <summary>Remembers <paramref name="list"/> as drawn, its textures' GPU copies as they are now.</summary>
     public void Drawn(DrawList list)
@@ -74,6 +99,9 @@ public sealed class FrameDamage
         var quads = list.Quads;
         for (var i = 0; i < quads.Count; i++) last.Add(Entry.Of(list, quads[i]));
     }
+
+    private static bool IsUprightOnWholePixels(in DrawQuad q) =>
+        q.IsUpright && float.IsInteger(q.TopLeft.X) && float.IsInteger(q.TopLeft.Y) && float.IsInteger(q.BottomRight.X) && float.IsInteger(q.BottomRight.Y);
 
     /// <summary>The kept frame is gone (a new buffer): the next frame is drawn whole.</summary>
     public void Forget() => lastSize = (-1, -1);

@@ -1,9 +1,11 @@
+using Engine.Core;
+
 namespace Engine.Drawing;
 
 /// <summary>The world painters of the frame, run in the order they were added, below every canvas.</summary>
 public static class WorldPainters
 {
-    private static readonly List<IWorldPainter> Painters = new();
+    private static List<IWorldPainter> Painters => EngineContext.Current.Get<State>().Painters;
 
     public static int Count => Painters.Count;
 
@@ -17,5 +19,10 @@ public static class WorldPainters
     public static void Paint(DrawList list)
     {
         for (var i = 0; i < Painters.Count; i++) Painters[i].Paint(list);
+    }
+
+    private sealed class State
+    {
+        public readonly List<IWorldPainter> Painters = new();
     }
 }

@@ -1,12 +1,16 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Input;
 
 /// <summary>This frame's pointer, touches and keys, with the changes since the last frame.</summary>
 public static class Input
 {
-    private static readonly InputFrame Current = new();
-    private static readonly InputFrame Previous = new();
+    private static InputFrame Current => S.Current;
+
+    private static InputFrame Previous => S.Previous;
+
+    private static State S => EngineContext.Current.Get<State>();
 
     /// <summary>Primary pointer position in screen pixels, origin top-left, y down.</summary>
     public static Vector2 PointerPosition => Current.Pointer;
@@ -52,5 +56,11 @@ public static class Input
         new NoInput().Read(Current);
         Current.Pointer = default;
         Previous.CopyFrom(Current);
+    }
+
+    private sealed class State
+    {
+        public readonly InputFrame Current = new();
+        public readonly InputFrame Previous = new();
     }
 }

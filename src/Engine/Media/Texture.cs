@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Engine.Media;
 
 /// <summary>
@@ -11,6 +14,8 @@ public sealed class Texture
 {
     private byte[]? pixels;
     private bool prefetching;
+    private int opaqueVersion = -1;
+    private bool opaque;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -59,6 +64,22 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) sampling; false for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// Every pixel has full alpha, so nothing shows through the picture; worked out once per version
+    /// of the pixels. False when that is not known (the pixels were dropped before anyone asked).
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueVersion == Version) return opaque;
+            if (pixels == null) return false;
+            opaque = AllOpaque(pixels);
+            opaqueVersion = Version;
+            return opaque;
+        }
+    }
+
     /// <summary>The renderer's GPU copy; opaque to everyone else.</summary>
     public object? GpuCopy { get; set; }
 
@@ -96,7 +117,9 @@ public sealed class Texture
     /// <summary>The renderer has the pixels on the GPU: a picture that can be read again lets go of its CPU copy.</summary>
     public void Uploaded()
     {
-        if (SourcePath != null) pixels = null;
+        if (SourcePath == null) return;
+        _ = IsOpaque; // known before the pixels go
+        pixels = null;
     }
 
     /// <summary>
@@ -117,6 +140,19 @@ public sealed class Texture
                 if (pixels == null && read != null && SourcePath == path) pixels = read;
             });
         }));
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        // Little-endian RGBA: alpha is the high byte of each pixel.
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = new Vector<uint>(0xFF000000);
+        var i = 0;
+        for (; i + Vector<uint>.Count <= words.Length; i += Vector<uint>.Count)
+            if ((new Vector<uint>(words[i..]) & alpha) != alpha) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & 0xFF000000) != 0xFF000000) return false;
+        return true;
     }
 
     /// <summary>The file's pixels; white where the file no longer gives a picture of this size (logged).</summary>

@@ -63,9 +63,9 @@ public sealed class WebRequest
         {
             if (work != null) throw new InvalidOperationException($"Request for '{Url}' was already sent.");
             work = Task.Run(Fetch);
-            BackgroundWork.Track(work);
+            // In flight until its outcome is posted, so the frame loop knows when an answer is on its way.
+            BackgroundWork.Track(work.ContinueWith(_ => MainThread.Post(Apply), TaskScheduler.Default));
         }
-        work.ContinueWith(_ => MainThread.Post(Apply), TaskScheduler.Default);
         return this;
     }
 

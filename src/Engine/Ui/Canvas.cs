@@ -13,8 +13,9 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Shown = new();
-    private static readonly List<Canvas> Ordered = new();
+    private static List<Canvas> Shown => EngineContext.Current.Get<Layering>().Shown;
+
+    private static List<Canvas> Ordered => EngineContext.Current.Get<Layering>().Ordered;
 
     public int SortOrder { get; set; }
 
@@ -105,4 +106,11 @@ public sealed class Canvas : Component
     protected internal override void OnDisable() => Shown.Remove(this);
 
     protected internal override void Update() => FitToScreen();
+
+    /// <summary>The engine's shown canvases.</summary>
+    private sealed class Layering
+    {
+        public readonly List<Canvas> Shown = new();
+        public readonly List<Canvas> Ordered = new();
+    }
 }

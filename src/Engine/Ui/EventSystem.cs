@@ -16,16 +16,22 @@ public static class EventSystem
 {
     public const float DragThreshold = 10f;
 
-    private static readonly Raycaster Caster = new();
-    private static readonly PointerEventData Data = new();
-    private static readonly List<Node> Hovered = new();
-    private static readonly List<Node> Chain = new();
-    private static Node? downNode, clickNode, dragNode;
-    private static bool pointerDown, clickEligible;
-    private static Vector2 lastPosition;
-
     /// <summary>The graphic under the pointer at the last <see cref="Process"/>.</summary>
-    public static Graphic? CurrentHit { get; private set; }
+    public static Graphic? CurrentHit
+    {
+        get => S.CurrentHit;
+        private set => S.CurrentHit = value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static Raycaster Caster => S.Caster;
+
+    private static PointerEventData Data => S.Data;
+
+    private static List<Node> Hovered => S.Hovered;
+
+    private static List<Node> Chain => S.Chain;
 
     /// <summary>The top-most ray-cast target under a screen point, or null.</summary>
     public static Graphic? Raycast(Vector2 screenPoint) => Caster.Raycast(screenPoint);
@@ -33,17 +39,17 @@ public static class EventSystem
     public static void Process()
     {
         var position = PointerInput.PointerPosition;
-        Data.Delta = position - lastPosition;
+        Data.Delta = position - S.LastPosition;
         Data.Position = position;
-        lastPosition = position;
+        S.LastPosition = position;
         ForgetDestroyed();
         CurrentHit = Caster.Raycast(position);
         var hit = CurrentHit?.Node;
         Data.Hovered = hit;
         UpdateHover(hit);
         if (PointerInput.PointerPressed) Press(hit);
-        if (pointerDown && PointerInput.PointerHeld) Drag();
-        if (pointerDown && !PointerInput.PointerHeld) Release(hit);
+        if (S.PointerDown && PointerInput.PointerHeld) Drag();
+        if (S.PointerDown && !PointerInput.PointerHeld) Release(hit);
         var scroll = PointerInput.ScrollDelta;
         if (scroll != Vector2.Zero && FindUp<IScrollHandler>(hit) is { } scrolled)
         {
@@ -57,12 +63,12 @@ public static class EventSystem
     public static void Reset()
     {
         Hovered.Clear();
-        downNode = clickNode = dragNode = null;
-        pointerDown = clickEligible = false;
+        S.DownNode = S.ClickNode = S.DragNode = null;
+        S.PointerDown = S.ClickEligible = false;
         Data.IsDragging = false;
         Data.PressedObject = null;
         CurrentHit = null;
-        lastPosition = PointerInput.PointerPosition;
+        S.LastPosition = PointerInput.PointerPosition;
     }
 
     private static void UpdateHover(Node? hit)
@@ -82,48 +88,48 @@ public static class EventSystem
         Data.PressPosition = Data.Position;
         Data.IsDragging = false;
         Data.UseDragThreshold = true;
-        downNode = FindUp<IPointerDownHandler>(hit);
-        clickNode = FindUp<IPointerClickHandler>(hit);
-        dragNode = FindUp<IDragHandler>(hit);
-        Data.PressedObject = downNode ?? clickNode;
-        pointerDown = true;
-        clickEligible = true;
-        if (downNode != null) Send<IPointerDownHandler>(downNode, static (h, e) => h.OnPointerDown(e));
-        if (dragNode != null) Send<IInitializePotentialDragHandler>(dragNode, static (h, e) => h.OnInitializePotentialDrag(e));
+        S.DownNode = FindUp<IPointerDownHandler>(hit);
+        S.ClickNode = FindUp<IPointerClickHandler>(hit);
+        S.DragNode = FindUp<IDragHandler>(hit);
+        Data.PressedObject = S.DownNode ?? S.ClickNode;
+        S.PointerDown = true;
+        S.ClickEligible = true;
+        if (S.DownNode != null) Send<IPointerDownHandler>(S.DownNode, static (h, e) => h.OnPointerDown(e));
+        if (S.DragNode != null) Send<IInitializePotentialDragHandler>(S.DragNode, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     private static void Drag()
     {
-        if (dragNode == null) return;
+        if (S.DragNode == null) return;
         if (!Data.IsDragging)
         {
             var moved = Vector2.Distance(Data.Position, Data.PressPosition);
             if (Data.UseDragThreshold && moved < DragThreshold) return;
             if (!Data.UseDragThreshold && moved == 0f) return;
             Data.IsDragging = true;
-            clickEligible = false;
+            S.ClickEligible = false;
             // The press lets go of a control that does not drag itself, as when a list starts to scroll.
-            if (Data.PressedObject != null && Data.PressedObject != dragNode)
+            if (Data.PressedObject != null && Data.PressedObject != S.DragNode)
             {
                 Send<IPointerUpHandler>(Data.PressedObject, static (h, e) => h.OnPointerUp(e));
                 Data.PressedObject = null;
             }
-            Send<IBeginDragHandler>(dragNode, static (h, e) => h.OnBeginDrag(e));
+            Send<IBeginDragHandler>(S.DragNode, static (h, e) => h.OnBeginDrag(e));
         }
         if (Data.Delta != Vector2.Zero)
-            Send<IDragHandler>(dragNode, static (h, e) => h.OnDrag(e));
+            Send<IDragHandler>(S.DragNode, static (h, e) => h.OnDrag(e));
     }
 
     private static void Release(Node? hit)
     {
         if (Data.PressedObject != null) Send<IPointerUpHandler>(Data.PressedObject, static (h, e) => h.OnPointerUp(e));
-        if (clickEligible && clickNode != null && FindUp<IPointerClickHandler>(hit) == clickNode)
-            Send<IPointerClickHandler>(clickNode, static (h, e) => h.OnPointerClick(e));
-        if (Data.IsDragging && dragNode != null) Send<IEndDragHandler>(dragNode, static (h, e) => h.OnEndDrag(e));
-        pointerDown = clickEligible = false;
+        if (S.ClickEligible && S.ClickNode != null && FindUp<IPointerClickHandler>(hit) == S.ClickNode)
+            Send<IPointerClickHandler>(S.ClickNode, static (h, e) => h.OnPointerClick(e));
+        if (Data.IsDragging && S.DragNode != null) Send<IEndDragHandler>(S.DragNode, static (h, e) => h.OnEndDrag(e));
+        S.PointerDown = S.ClickEligible = false;
         Data.IsDragging = false;
         Data.PressedObject = null;
-        downNode = clickNode = dragNode = null;
+        S.DownNode = S.ClickNode = S.DragNode = null;
     }
 
     /// <summary>The nearest node from <paramref name="start"/> upwards with a live handler of the kind.</summary>
@@ -157,9 +163,21 @@ public static class EventSystem
     private static void ForgetDestroyed()
     {
         Hovered.RemoveAll(static n => n.IsDestroyed);
-        if (downNode is { IsDestroyed: true }) downNode = null;
-        if (clickNode is { IsDestroyed: true }) clickNode = null;
-        if (dragNode is { IsDestroyed: true }) dragNode = null;
+        if (S.DownNode is { IsDestroyed: true }) S.DownNode = null;
+        if (S.ClickNode is { IsDestroyed: true }) S.ClickNode = null;
+        if (S.DragNode is { IsDestroyed: true }) S.DragNode = null;
         if (Data.PressedObject is { IsDestroyed: true }) Data.PressedObject = null;
+    }
+
+    private sealed class State
+    {
+        public readonly Raycaster Caster = new();
+        public readonly PointerEventData Data = new();
+        public readonly List<Node> Hovered = new();
+        public readonly List<Node> Chain = new();
+        public Node? DownNode, ClickNode, DragNode;
+        public bool PointerDown, ClickEligible;
+        public Vector2 LastPosition;
+        public Graphic? CurrentHit;
     }
 }

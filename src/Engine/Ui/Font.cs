@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
@@ -12,7 +13,6 @@ namespace Engine.Ui;
 /// </summary>
 public sealed unsafe class Font
 {
-    private static readonly Dictionary<string, Font> Loaded = new();
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly float emScale;
     private readonly float[] asciiAdvance = new float[128];
@@ -74,7 +74,8 @@ public sealed unsafe class Font
         // Lato ships Regular and Bold here, Quicksand Medium and Bold: the nearest face stands in.
         var actual = weight == FontWeight.Bold ? FontWeight.Bold : family == FontFamily.Lato ? FontWeight.Regular : FontWeight.Medium;
         var name = $"{family}-{actual}";
-        if (!Loaded.TryGetValue(name, out var font)) Loaded[name] = font = new Font(name, family, actual);
+        var loaded = EngineContext.Current.Get<Faces>().Loaded;
+        if (!loaded.TryGetValue(name, out var font)) loaded[name] = font = new Font(name, family, actual);
         return font;
     }
 
@@ -131,4 +132,10 @@ public sealed unsafe class Font
     }
 
     public override string ToString() => Name;
+
+    /// <summary>The engine's loaded faces: their metric caches fill up on its UI thread.</summary>
+    private sealed class Faces
+    {
+        public readonly Dictionary<string, Font> Loaded = new();
+    }
 }

@@ -12,7 +12,6 @@ public sealed class FontAtlas
     private const int AtlasWidth = 512;
     private const int MaxHeight = 4096;
     private const int Gap = 1; // keeps neighbours out of bilinear sampling
-    private static readonly Dictionary<(Font, int), FontAtlas> Atlases = new();
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private readonly int pixelSize;
     private int rowX = Gap, rowY = Gap, rowHeight;
@@ -30,12 +29,19 @@ public sealed class FontAtlas
     public Font Font { get; }
 
     /// <summary>Grows whenever any atlas texture changes size, which moves texture coordinates.</summary>
-    public static int Generation { get; private set; }
+    public static int Generation
+    {
+        get => S.Generation;
+        private set => S.Generation = value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     public static FontAtlas For(Font font, int pixelSize)
     {
-        if (!Atlases.TryGetValue((font, pixelSize), out var atlas))
-            Atlases[(font, pixelSize)] = atlas = new FontAtlas(font, pixelSize);
+        var atlases = S.Atlases;
+        if (!atlases.TryGetValue((font, pixelSize), out var atlas))
+            atlases[(font, pixelSize)] = atlas = new FontAtlas(font, pixelSize);
         return atlas;
     }
 
@@ -88,5 +94,12 @@ public sealed class FontAtlas
         Texture.SetPixels(AtlasWidth, height, pixels);
         Generation++;
         return true;
+    }
+
+    /// <summary>The engine's atlases: they fill up on its UI thread.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<(Font, int), FontAtlas> Atlases = new();
+        public int Generation;
     }
 }

@@ -21,18 +21,27 @@ public static class KeyRouter
     private const float RingGap = 4;
     private const float RingWidth = 3;
 
-    private static readonly List<KeyPanel> Panels = new();
-    private static readonly List<Button> Buttons = new();
-    private static Button? focused;
-    private static Node? ring;
-
     /// <summary>What F11 does: the windowed host toggles full screen; null does nothing.</summary>
-    public static Action? ToggleFullScreen { get; set; }
+    public static Action? ToggleFullScreen
+    {
+        get => S.ToggleFullScreen;
+        set => S.ToggleFullScreen = value;
+    }
 
-    public static Color RingColor { get; set; } = Color.Hex("#1FA39A");
+    public static Color RingColor
+    {
+        get => S.RingColor;
+        set => S.RingColor = value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
+
+    private static List<KeyPanel> Panels => S.Panels;
+
+    private static List<Button> Buttons => S.Buttons;
 
     /// <summary>The button the keyboard presses, or null.</summary>
-    public static Button? Focused => focused is { IsActiveAndEnabled: true, Interactable: true } ? focused : null;
+    public static Button? Focused => S.Focused is { IsActiveAndEnabled: true, Interactable: true } ? S.Focused : null;
 
     /// <summary>The panel that takes the keys now, or null.</summary>
     public static KeyPanel? TopPanel
@@ -61,7 +70,7 @@ public static class KeyRouter
     {
         if (Keys.GetKeyDown(Key.F11)) ToggleFullScreen?.Invoke();
         var panel = TopPanel;
-        if (Keys.PointerPressed || (focused != null && (Focused == null || PanelOf(focused) != panel))) Focus(null);
+        if (Keys.PointerPressed || (S.Focused != null && (Focused == null || PanelOf(S.Focused) != panel))) Focus(null);
         if (panel == null) return;
 
         if (Keys.GetKeyDown(Key.Escape)) Run(panel.Back, "Escape");
@@ -77,13 +86,13 @@ public static class KeyRouter
     /// <summary>Gives <paramref name="button"/> the focus and the ring (null: nobody), scrolling it into view.</summary>
     public static void Focus(Button? button)
     {
-        if (button == focused && (button == null || ring is { IsDestroyed: false })) return;
-        if (ring is { IsDestroyed: false }) World.DestroyImmediate(ring);
-        ring = null;
-        focused = button;
+        if (button == S.Focused && (button == null || S.Ring is { IsDestroyed: false })) return;
+        if (S.Ring is { IsDestroyed: false }) World.DestroyImmediate(S.Ring);
+        S.Ring = null;
+        S.Focused = button;
         if (button == null) return;
         var target = button.TargetGraphic?.Node ?? button.Node;
-        ring = NewRing(target);
+        S.Ring = NewRing(target);
         if (target.GetComponentInParent<ScrollView>() is { } scroll) scroll.Reveal(target.RectTransform);
     }
 
@@ -212,5 +221,15 @@ public static class KeyRouter
         for (var i = 0; i < list.Count; i++)
             if (list[i] == item) return i;
         return -1;
+    }
+
+    private sealed class State
+    {
+        public readonly List<KeyPanel> Panels = new();
+        public readonly List<Button> Buttons = new();
+        public Button? Focused;
+        public Node? Ring;
+        public Action? ToggleFullScreen;
+        public Color RingColor = Color.Hex("#1FA39A");
     }
 }

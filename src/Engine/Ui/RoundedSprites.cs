@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Media;
 
@@ -11,9 +12,10 @@ namespace Engine.Ui;
 public static class RoundedSprites
 {
     private const int Oversample = 2;
-    private static readonly Dictionary<float, Sprite> Shapes = new();
-    private static readonly Dictionary<(float, float), Sprite> Shadows = new();
-    private static readonly Dictionary<(float, float), Sprite> Outlines = new();
+    // Shared by every engine in the process; two threads asking at once may both draw one, either is kept.
+    private static readonly ConcurrentDictionary<float, Sprite> Shapes = new();
+    private static readonly ConcurrentDictionary<(float, float), Sprite> Shadows = new();
+    private static readonly ConcurrentDictionary<(float, float), Sprite> Outlines = new();
 
     /// <summary>A white rounded rectangle whose corners have <paramref name="radius"/> canvas units.</summary>
     public static Sprite Rounded(float radius)

@@ -16,7 +16,8 @@ public sealed class AWSClient : Component
     private const string MenuVersionKey = "menu-version.txt";
     private const string MenuArchiveKey = "menu.tar";
 
-    private static AWSClient? instance;
+    // The run's one live AWSClient, per engine.
+    private static readonly EngineLocal<AWSClient?> Single = new();
 
     /// <summary>Scene setting: the remote store record in use.</summary>
     public AWSScriptable? awSScriptable;
@@ -28,7 +29,7 @@ public sealed class AWSClient : Component
     private TarInstaller? installer;
     private volatile StoredObject? inFlight;
 
-    public static AWSClient? Instance => instance;
+    public static AWSClient? Instance => Single.Value;
 
     /// <summary>Fraction, 0 to 1, of the archive transfer in flight (or of the last one): one value for the client.</summary>
     public double TransferProgress => inFlight?.Progress ?? 0;
@@ -43,12 +44,12 @@ public sealed class AWSClient : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (Single.Value != null && Single.Value != this)
         {
             DestroyImmediate(Node);
             return;
         }
-        instance = this;
+        Single.Value = this;
         Node.KeepAcrossLoads();
         menuVersionPath = ContentLayout.MenuVersionPath;
         menuTarPath = ContentLayout.MenuTarPath;
@@ -58,7 +59,7 @@ public sealed class AWSClient : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Single.Value == this) Single.Value = null;
     }
 
     /// <summary>Answers false when the bucket holds a newer menu; true when not, or when it cannot be read.</summary>
@@ -202,11 +203,12 @@ public sealed class AWSClient : Component
     /// <summary>Runs <paramref name="work"/> against the store off the UI thread; the outcome comes back on the UI thread.</summary>
     private void Request<T>(Func<IObjectStore, Task<T>> work, Action<T> onSuccess, Action<Exception> onError)
     {
-        BackgroundWork.Track(Task.Run(() => work(Store()))).ContinueWith(done =>
+        // In flight until the outcome is posted.
+        BackgroundWork.Track(Task.Run(() => work(Store())).ContinueWith(done =>
         {
             if (done.IsCompletedSuccessfully) MainThread.Post(() => onSuccess(done.Result));
             else MainThread.Post(() => onError(done.Exception?.GetBaseException() ?? new OperationCanceledException()));
-        }, TaskScheduler.Default);
+        }, TaskScheduler.Default));
     }
 
     private IObjectStore Store()

@@ -16,7 +16,8 @@ namespace PuzzleAr.Delivery;
 /// </summary>
 public sealed class PopUp : Component, IDumpState
 {
-    private static PopUp? instance;
+    // The run's one live PopUp, per engine.
+    private static readonly EngineLocal<PopUp?> Single = new();
 
     /// <summary>Scene setting: the title.</summary>
     public Text titleText = null!;
@@ -42,20 +43,20 @@ public sealed class PopUp : Component, IDumpState
     private Action? okayAction;
     private Action? cancelAction;
 
-    public static PopUp? Instance => instance;
+    public static PopUp? Instance => Single.Value;
 
     /// <summary>The dialog is on screen.</summary>
     public bool IsShown => dialogLayer.Enabled;
 
     protected override void Awake()
     {
-        if (instance == null)
+        if (Single.Value == null)
         {
-            instance = this;
+            Single.Value = this;
             dialogLayer.Enabled = false;
             Node.KeepAcrossLoads();
         }
-        else if (instance != this)
+        else if (Single.Value != this)
         {
             DestroyImmediate(Node);
         }
@@ -63,13 +64,13 @@ public sealed class PopUp : Component, IDumpState
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Single.Value == this) Single.Value = null;
     }
 
     /// <summary>Shows the dialog with these texts and callbacks, replacing whatever it showed; Cancel shows only with <paramref name="onCancel"/>.</summary>
     public void Show(string title, string description, Action? onOkay, Action? onCancel)
     {
-        var live = instance ?? this;
+        var live = Single.Value ?? this;
         live.Initialize(title, description, onOkay, onCancel);
         live.cancelButton.Node.SetActive(onCancel != null);
         live.dialogLayer.Enabled = true;

@@ -19,16 +19,16 @@ public static class QHelper
     /// <summary>The connectivity probe: an address that answers without error (204) when the device is online.</summary>
     public static string ConnectivityProbeUrl
     {
-        get => connectivityProbeUrl;
+        get => ProbeUrl.Value;
         set
         {
-            connectivityProbeUrl = value;
-            probeMissingLogged = false;
+            ProbeUrl.Value = value;
+            ProbeMissingLogged.Value = false;
         }
     }
 
-    private static string connectivityProbeUrl = "";
-    private static bool probeMissingLogged;
+    private static readonly EngineLocal<string> ProbeUrl = new(static () => "");
+    private static readonly EngineLocal<bool> ProbeMissingLogged = new();
 
     /// <summary>The whole body as UTF-8 text, or "Error" when the file could not be read.</summary>
     public static string GetTextFromFile(string path)
@@ -85,8 +85,8 @@ public static class QHelper
     {
         if (string.IsNullOrWhiteSpace(ConnectivityProbeUrl))
         {
-            if (!probeMissingLogged) Log.Error("No connectivity probe is set ('connectivityProbeUrl' in the settings file): the app counts as offline.");
-            probeMissingLogged = true;
+            if (!ProbeMissingLogged.Value) Log.Error("No connectivity probe is set ('connectivityProbeUrl' in the settings file): the app counts as offline.");
+            ProbeMissingLogged.Value = true;
             action(false);
             yield break;
         }

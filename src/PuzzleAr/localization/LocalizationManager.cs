@@ -19,7 +19,8 @@ public sealed class LocalizationManager : Component
     /// <summary>Raised after every change of the selected index, with the manager as sender.</summary>
     public event EventHandler? OnLanguageSelect;
 
-    private static LocalizationManager? instance;
+    // The run's one live LocalizationManager, per engine.
+    private static readonly EngineLocal<LocalizationManager?> Single = new();
 
     /// <summary>The stored integer setting that holds the selected index.</summary>
     public const string langPlayerKey = "lang";
@@ -29,7 +30,7 @@ public sealed class LocalizationManager : Component
     private readonly Dictionary<string, string> idLinks = new();
 
     /// <summary>The live manager, or null before one exists.</summary>
-    public static LocalizationManager? Instance => instance;
+    public static LocalizationManager? Instance => Single.Value;
 
     public IReadOnlyList<Language> Languages => languages;
 
@@ -53,18 +54,18 @@ public sealed class LocalizationManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Single.Value == this) Single.Value = null;
     }
 
     /// <summary>The first manager becomes the live one and survives loads; a later copy removes its node at once.</summary>
     public void Initialize()
     {
-        if (instance == null)
+        if (Single.Value == null)
         {
-            instance = this;
+            Single.Value = this;
             Node.KeepAcrossLoads();
         }
-        else if (instance != this)
+        else if (Single.Value != this)
         {
             DestroyImmediate(Node);
         }
@@ -86,7 +87,7 @@ public sealed class LocalizationManager : Component
             languages.Add(new Language(fields[0], ContentLayout.LocalUrl(ContentLayout.MenuFolder + "/" + fields[1])));
         }
         LoadLangDict();
-        instance?.SetLanguageIndex(Prefs.HasKey(langPlayerKey) ? Prefs.GetInt(langPlayerKey) : 0);
+        Single.Value?.SetLanguageIndex(Prefs.HasKey(langPlayerKey) ? Prefs.GetInt(langPlayerKey) : 0);
     }
 
     /// <summary>Builds every language's dictionary from column k + 1 of "menu/lang-dict.csv".</summary>

@@ -36,7 +36,7 @@ public static class CollectionCard
             size: new Vector2(-2 * Inset, -(Inset + NameHeight)), offset: new Vector2(0, (NameHeight - Inset) / 2));
         var thumbnail = picture.AddComponent(new RawImage { RaycastTarget = false, Color = Theme.Track });
         picture.AddComponent(new CoverFit { image = thumbnail });
-        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(PictureRadius), Type = ImageType.Sliced, FillCenter = false, RaycastTarget = false });
 
         // The name runs from its inset on the left to a little before the badge on the right, and keeps
         // the card's inset below it: a name on two lines takes a smaller size rather than the edge.

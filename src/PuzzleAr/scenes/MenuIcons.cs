@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Media;
 using Engine.Ui;
@@ -13,7 +14,8 @@ public static class MenuIcons
 {
     private const int IconPixels = 96;
     private const int CoverOversample = 2;
-    private static readonly Dictionary<float, Sprite> cornerCovers = new();
+    // Shared by every engine in the process; two threads asking at once may both draw one, either is kept.
+    private static readonly ConcurrentDictionary<float, Sprite> cornerCovers = new();
 
     private static Sprite? play, download, gear, close, back, disc, roundCover, speaker, speakerMuted;
     private static Texture? banner, paperFade;
@@ -85,7 +87,8 @@ public static class MenuIcons
 
     /// <summary>
     /// White outside a rectangle with rounded corners of <paramref name="radius"/> canvas units, clear
-    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners.
+    /// inside, nine-sliced: laid over a picture on a white card, it rounds the picture's corners. Its
+    /// centre is clear, so it is laid without it (no FillCenter): that spares a layer over the picture.
     /// </summary>
     public static Sprite CornerCover(float radius)
     {

@@ -142,7 +142,7 @@ public static class MenuScene
         var picture = UiFactory.Fill(banner, "imageFader", BannerFrame);
         var image = picture.AddComponent(new RawImage { Texture = MenuIcons.Banner, RaycastTarget = false });
         picture.AddComponent(new CoverFit { image = image });
-        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(BannerPictureRadius), Type = ImageType.Sliced, RaycastTarget = false });
+        UiFactory.Fill(picture, "corners").AddComponent(new Image { Sprite = MenuIcons.CornerCover(BannerPictureRadius), Type = ImageType.Sliced, FillCenter = false, RaycastTarget = false });
         return picture.AddComponent(new RawImageFader { image = image, textures = [MenuIcons.Banner] });
     }
 

@@ -5,7 +5,14 @@ namespace Quillfen.AR;
 /// <summary>The AR safety warning: once confirmed, it removes itself wherever it appears for the rest of the run.</summary>
 public sealed class ARWarning : Component
 {
-    public static bool accepted;
+    /// <summary>Whether this run has confirmed the warning.</summary>
+    public static bool accepted
+    {
+        get => Accepted.Value;
+        set => Accepted.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> Accepted = new();
 
     public Action? closeAction;
 

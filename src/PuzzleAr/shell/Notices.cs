@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace PuzzleAr.Shell;
 
 /// <summary>
@@ -6,31 +8,44 @@ namespace PuzzleAr.Shell;
 /// </summary>
 public static class Notices
 {
-    private static readonly List<Notice> open = new();
-    private static readonly HashSet<string> told = new();
-
-    public static IReadOnlyList<Notice> Open => open;
+    public static IReadOnlyList<Notice> Open => S.Open;
 
     /// <summary>Raised when a notice opens or closes.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
+
+    private static State S => EngineContext.Current.Get<State>();
 
     public static void Raise(Notice notice)
     {
-        if (!told.Add(notice.Key)) return;
-        open.Add(notice);
-        Changed?.Invoke();
+        var s = S;
+        if (!s.Told.Add(notice.Key)) return;
+        s.Open.Add(notice);
+        s.Changed?.Invoke();
     }
 
     public static void Dismiss(Notice notice)
     {
-        if (open.Remove(notice)) Changed?.Invoke();
+        if (S.Open.Remove(notice)) S.Changed?.Invoke();
     }
 
     /// <summary>Forgets everything: a new run.</summary>
     public static void Clear()
     {
-        open.Clear();
-        told.Clear();
-        Changed?.Invoke();
+        var s = S;
+        s.Open.Clear();
+        s.Told.Clear();
+        s.Changed?.Invoke();
+    }
+
+    /// <summary>The engine's run: its open notices, the kinds told, who listens.</summary>
+    private sealed class State
+    {
+        public readonly List<Notice> Open = new();
+        public readonly HashSet<string> Told = new();
+        public Action? Changed;
     }
 }

@@ -10,7 +10,14 @@ namespace Framework.Splash;
 /// </summary>
 public sealed class Splash : Component
 {
-    public static bool played;
+    /// <summary>Whether this run has played the splash.</summary>
+    public static bool played
+    {
+        get => Played.Value;
+        set => Played.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> Played = new();
 
     public SplashFadeInOut[] splashScreensInOrder = [];
     public int currentSplashPlaying = -1;

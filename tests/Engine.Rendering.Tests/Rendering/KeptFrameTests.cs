@@ -29,7 +29,7 @@ public class KeptFrameTests(WindowFixture fixture)
             DrawAndCapture(fixture, Scene(blue), Color.Black);
 
             var changed = DrawAndCapture(fixture, Scene(green), Color.Black);
-            Assert.Equal(new Rect(99, 9, 52, 52), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            Assert.Equal(new Rect(100, 10, 50, 50), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
             AssertPixel(changed, 35, 35, (255, 0, 0)); // kept
             AssertPixel(changed, 125, 35, (0, 255, 0)); // drawn again
             AssertPixel(changed, 80, 35, (0, 0, 0));
@@ -82,5 +82,38 @@ public class KeptFrameTests(WindowFixture fixture)
         using (screen.Cover(0, 0, 200, 100)) { }
         AwaitScreen(25, 25, (255, 0, 0), meanwhile: () => Show(Scene(Solid(0, 0, 255))));
         Assert.Equal((0, 0, 255), screen.Pixel(125, 35));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void UnderAnOpaquePictureThatChangedOnlyWhatIsOverItIsDrawnAgainAndTheFrameStaysRight(int samples)
+    {
+        var white = Solid(255, 255, 255);
+        DrawList Scene(Engine.Media.Texture picture)
+        {
+            var list = new DrawList();
+            list.AddRect(white, 0, 0, WindowFixture.Width, WindowFixture.Height, new Color(1, 0, 0, 1)); // red paper
+            list.AddRect(picture, 100.5f, 10.5f, 50, 50); // between pixels: its edges are drawn again from the paper up
+            list.AddRect(white, 120, 20, 60, 20, new Color(1, 1, 1, 0.5f)); // a veil over the picture's edge and beyond
+            return list;
+        }
+        try
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = samples);
+            DrawAndCapture(fixture, Scene(Solid(0, 0, 255)), Color.Black);
+
+            var frame = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
+
+            Assert.Equal(new Rect(99, 9, 53, 53), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            AssertPixel(frame, 99, 30, (255, 0, 0)); // beside the picture, drawn again from the paper up
+            AssertPixel(frame, 110, 50, (0, 255, 0));
+            AssertPixel(frame, 125, 25, (128, 255, 128), tolerance: 3); // the veil over the new picture
+            AssertPixel(frame, 160, 25, (255, 128, 128), tolerance: 3); // the veil over the paper, kept
+        }
+        finally
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = 0);
+        }
     }
 }

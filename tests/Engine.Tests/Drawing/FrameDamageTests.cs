@@ -47,13 +47,15 @@ public class FrameDamageTests
 
     public static TheoryData<string, Rect> Changes => new()
     {
-        { "tint", new Rect(9, 19, 32, 42) },            // the quad, and a pixel of bleed around it
-        { "moved", new Rect(9, 19, 52, 42) },           // where it was and where it is
-        { "texture", new Rect(9, 19, 32, 42) },
-        { "pixels", new Rect(9, 19, 32, 42) },
-        { "sampling", new Rect(9, 19, 32, 42) },
-        { "added", new Rect(299, 199, 12, 12) },
-        { "clip", new Rect(109, 109, 22, 22) },         // the clipped quad, as far as either clip lets it show
+        { "tint", new Rect(10, 20, 30, 40) },           // the quad: upright on whole pixels, it covers just its own
+        { "moved", new Rect(10, 20, 50, 40) },          // where it was and where it is
+        { "between pixels", new Rect(9, 19, 33, 42) },  // moved by half a pixel: a pixel of bleed around where it is now
+        { "turned", new Rect(9, 19, 32, 42) },          // a turned quad's edges may touch the pixel beside them too
+        { "texture", new Rect(10, 20, 30, 40) },
+        { "pixels", new Rect(10, 20, 30, 40) },
+        { "sampling", new Rect(10, 20, 30, 40) },
+        { "added", new Rect(300, 200, 10, 10) },
+        { "clip", new Rect(110, 110, 20, 20) },         // the clipped quad, as far as either clip lets it show
     };
 
     [Theory]
@@ -65,6 +67,8 @@ public class FrameDamageTests
         {
             "tint" => List(tint: new Color(1, 0, 0)),
             "moved" => List(x: 30),
+            "between pixels" => List(x: 10.5f),
+            "turned" => Turned(),
             "texture" => List(texture: other),
             "added" => List(third: true),
             "clip" => List(clip: new Rect(100, 100, 20, 50)),
@@ -76,11 +80,32 @@ public class FrameDamageTests
         Assert.Equal(expected, Frame(next));
     }
 
+    /// <summary>The two quads, the first with its top-right corner a tenth of a pixel low: turned by a hair.</summary>
+    private DrawList Turned()
+    {
+        var list = new DrawList();
+        list.Add(picture, new(10, 20), new(40, 20.1f), new(40, 60), new(10, 60), Vector2.Zero, Vector2.One, Color.White);
+        list.PushClip(new Rect(100, 100, 50, 50));
+        Add(list, other, 110, 110, 20, 20, Color.White);
+        list.PopClip();
+        return list;
+    }
+
     [Fact]
     public void ARemovedQuadRedrawsWhereItWas()
     {
         Frame(List(third: true));
-        Assert.Equal(new Rect(299, 199, 12, 12), Frame(List()));
+        Assert.Equal(new Rect(300, 200, 10, 10), Frame(List()));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5015f, false)] // both 128 of 255 on screen
+    [InlineData(0.5f, 0.506f, true)]   // 128 and 129
+    public void ATintChangesTheFrameOnlyWhereTheScreenShowsIt(float before, float after, bool changed)
+    {
+        Frame(List(tint: new Color(before, 1, 1)));
+
+        Assert.Equal(changed ? new Rect(10, 20, 30, 40) : (Rect?)null, Frame(List(tint: new Color(after, 1, 1))));
     }
 
     [Fact]
@@ -105,5 +130,24 @@ public class FrameDamageTests
         Assert.Equal(new Rect(0, 0, 320, 200), Frame(List(), background: Color.Black, width: 320, height: 200));
         damage.Forget();
         Assert.Equal(new Rect(0, 0, 320, 200), Frame(List(), background: Color.Black, width: 320, height: 200));
+    }
+
+    [Fact]
+    public void AFrameThatChangedOnlyTintsTellsByHowMuchAndAnyOtherChangeTellsNothing()
+    {
+        Frame(List());
+        Assert.Null(damage.ColourStep); // the first frame is drawn whole
+
+        Frame(List(tint: new Color(1, 1, 0.9f)));
+        Assert.Equal(25, damage.ColourStep); // 255 - 230: 0.9 as drawn
+
+        Frame(List(tint: new Color(1, 1, 0.9f)));
+        Assert.Equal(0, damage.ColourStep);
+
+        Frame(List(x: 12, tint: new Color(1, 1, 0.95f)));
+        Assert.Null(damage.ColourStep); // moved too
+
+        Frame(List(x: 12, tint: new Color(1, 1, 0.95f), third: true));
+        Assert.Null(damage.ColourStep); // a quad came
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Ar;
+using Engine.Testing;
 using TestSupport;
 
 namespace Engine.Tests.Ar;
@@ -26,6 +27,21 @@ public class CameraSourcesTests : EngineTest
         using var source = CameraSources.Open("virtual", new CameraSourceOptions { Intrinsics = settings, Paced = false })!;
         Assert.Equal(new CameraIntrinsics(500, 510, 300, 200, 640, 480), source.Intrinsics);
         Assert.Equal(320.0, IntrinsicsSettings.Default with { FieldOfView = 90 } is var wide ? wide.Resolve(640, 480).Fx : 0, 6);
+    }
+
+    [Fact]
+    public void ARecordingKeepsTheCalibratedLensAndTheVirtualCameraWhichDrawsThroughAPinholeDropsIt()
+    {
+        using var folder = new TempFolder();
+        Assert.True(ClipRenderer.Render(new ClipSpec { Frames = 2, Path = "still" }, folder["clip.mp4"], null));
+        var options = new CameraSourceOptions { Intrinsics = new IntrinsicsSettings(500, 510, 300, 200, K1: -0.1, K2: 0.02), Paced = false };
+
+        using var recording = CameraSources.Open("file:" + folder["clip.mp4"], options)!;
+        using var virtualCamera = CameraSources.Open("virtual", options)!;
+
+        Assert.Equal(new LensDistortion(-0.1, 0.02), recording.Intrinsics.Distortion);
+        Assert.Equal(LensDistortion.None, virtualCamera.Intrinsics.Distortion);
+        Assert.Equal(500, virtualCamera.Intrinsics.Fx);
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public class MarkerTargetTests : AsyncEngineTest
         var (_, target, children) = BuildScene(Path.Combine(folder, "missing.jpg"));
         var tracker = World.FindObjectOfType<ImageTracker>()!;
 
-        RunFramesUntil(() => tracker.FramesDelivered >= 20, timeoutSeconds: 5, what: "the camera to keep delivering");
+        RunFramesUntil(() => tracker.FramesDelivered >= 20, what: "the camera to keep delivering");
 
         Assert.Contains(ErrorLines(), line => line.Contains("puzzle") && line.Contains("missing.jpg"));
         Assert.Empty(target.Calls);

@@ -11,7 +11,8 @@ namespace Engine.Tests.Media;
 internal static class TestClips
 {
     private static readonly string FolderPath = Path.Combine(Path.GetTempPath(), $"engine-video-tests-{Environment.ProcessId}");
-    private static readonly ConcurrentDictionary<string, string> Made = new();
+    // Lazy: test classes run side by side, and two asking for one clip must not both write its file.
+    private static readonly ConcurrentDictionary<string, Lazy<string>> Made = new();
 
     static TestClips() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
     {
@@ -21,7 +22,7 @@ internal static class TestClips
 
     /// <summary>The path of a clip of <paramref name="frames"/> frames (at most 64); made once per test run.</summary>
     public static string Make(Codec codec, int frames, int fps = 30, int width = 64, int height = 48, int tint = 128) =>
-        Made.GetOrAdd($"{codec}-{frames}-{fps}-{width}x{height}-{tint}", key => Encode(key, codec, frames, fps, width, height, tint));
+        Once($"{codec}-{frames}-{fps}-{width}x{height}-{tint}", key => Encode(key, codec, frames, fps, width, height, tint));
 
     /// <summary>
     /// A clip as <see cref="Make"/> makes it, with an AAC sound track (48 kHz stereo) of
@@ -31,7 +32,7 @@ internal static class TestClips
     public static string MakeWithSound(Codec codec, int frames, int fps = 30, double? soundSeconds = null)
     {
         var seconds = soundSeconds ?? frames / (double)fps;
-        return Made.GetOrAdd($"{codec}-{frames}-{fps}-beeps-{seconds:0.###}", key =>
+        return Once($"{codec}-{frames}-{fps}-beeps-{seconds:0.###}", key =>
         {
             var path = Path.Combine(Folder, key + ".mp4");
             var picture = Make(codec, frames, fps);
@@ -69,6 +70,8 @@ internal static class TestClips
     public static int Tint(byte[] rgba, int width, int height) => rgba[((height / 2) * width + width / 2) * 4 + 2];
 
     private static int Level(byte value) => Math.Clamp((int)Math.Round((value - 16) / 32.0), 0, 7);
+
+    private static string Once(string key, Func<string, string> make) => Made.GetOrAdd(key, k => new Lazy<string>(() => make(k))).Value;
 
     private static string Encode(string key, Codec codec, int frames, int fps, int width, int height, int tint)
     {

@@ -1,9 +1,10 @@
 using Engine.Core;
 using PuzzleAr.Catalogue;
+using TestSupport;
 
 namespace PuzzleAr.Tests.Catalogue;
 
-public sealed class CollectionFolderTests
+public sealed class CollectionFolderTests : EngineTest
 {
     [Theory]
     [InlineData("packs/animals.tar", "animals")]
@@ -31,9 +32,6 @@ public sealed class CollectionFolderTests
     [InlineData("packs/a\tb.tar")]
     public void Refuses_names_that_are_not_one_plain_free_component(string key)
     {
-        Log.ToConsole = false;
-        Log.ClearMemory();
-
         Assert.Null(CollectionFolder.FromDownloadKey(key));
         Assert.Contains(Log.Lines(), l => l.Level == LogLevel.Error && l.Message.StartsWith("Refused collection download key"));
     }

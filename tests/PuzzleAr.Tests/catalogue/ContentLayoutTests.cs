@@ -1,13 +1,12 @@
 using Engine.Device;
 using PuzzleAr.Catalogue;
+using TestSupport;
 
 namespace PuzzleAr.Tests.Catalogue;
 
-public sealed class ContentLayoutTests : IDisposable
+public sealed class ContentLayoutTests : EngineTest
 {
     public ContentLayoutTests() => DevicePaths.ContentRoot = "/data/puzzlear";
-
-    public void Dispose() => DevicePaths.Reset();
 
     [Fact]
     public void Local_urls_have_four_slashes_and_turn_back_into_plain_paths()

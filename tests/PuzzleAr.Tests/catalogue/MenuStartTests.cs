@@ -23,15 +23,11 @@ public sealed class MenuStartTests : MenuTest
         temp.Write("data/menu/lang-dict.csv", Dictionary);
     }
 
-    /// <summary>Runs frames until game time has advanced by <paramref name="seconds"/>, giving other threads room to answer.</summary>
+    /// <summary>Runs frames until game time has advanced by <paramref name="seconds"/>; the bucket's local files answer between two frames.</summary>
     private void RunSeconds(double seconds)
     {
         var end = Time.TimeSinceStart + seconds;
-        while (Time.TimeSinceStart < end - 1e-6)
-        {
-            RunFrames(1);
-            Thread.Sleep(1);
-        }
+        while (Time.TimeSinceStart < end - 1e-6) RunFrameAfterBackgroundWork();
     }
 
     /// <summary>Game seconds from now until the update button shows; fails past <paramref name="limit"/>.</summary>
@@ -41,8 +37,7 @@ public sealed class MenuStartTests : MenuTest
         while (!UpdateButton.ActiveSelf)
         {
             Assert.True(Time.TimeSinceStart - start < limit, $"no update button within {limit} s");
-            RunFrames(1);
-            Thread.Sleep(1);
+            RunFrameAfterBackgroundWork();
         }
         return Time.TimeSinceStart - start;
     }

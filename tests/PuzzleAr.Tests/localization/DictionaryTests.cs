@@ -10,11 +10,12 @@ public sealed class DictionaryTests : EngineTest
         "^(?<before>.*)<link=(?<id>#[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12})><color=#0000FF>(?<address>[^<]*)</color></link>(?<after>[^<]*)$",
         RegexOptions.Singleline);
 
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
     private readonly LocalizationManager manager;
 
     public DictionaryTests()
     {
+        menu = new();
         menu.Write();
         manager = menu.Load();
     }

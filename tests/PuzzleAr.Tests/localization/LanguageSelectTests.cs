@@ -11,12 +11,13 @@ namespace PuzzleAr.Tests.Localization;
 
 public sealed class LanguageSelectTests : AsyncEngineTest
 {
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
     private readonly LocalizationManager manager;
     private readonly LanguageSelect panel;
 
     public LanguageSelectTests()
     {
+        menu = new();
         menu.Write();
         menu.WriteIcon("en.png", 3, 3);
         menu.WriteIcon("de.png", 5, 5);

@@ -8,7 +8,9 @@ namespace PuzzleAr.Tests.Localization;
 
 public sealed class LanguageTableTests : AsyncEngineTest
 {
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
+
+    public LanguageTableTests() => menu = new();
 
     public override void Dispose()
     {

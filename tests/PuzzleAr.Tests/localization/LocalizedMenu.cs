@@ -8,7 +8,7 @@ namespace PuzzleAr.Tests.Localization;
 
 /// <summary>
 /// A content root in a temp folder holding a menu's language list, dictionary and icons; the
-/// stored settings are read from it while the test runs.
+/// stored settings are read from it while the test runs. Made in the test's constructor, in the test's engine.
 /// </summary>
 internal sealed class LocalizedMenu : IDisposable
 {

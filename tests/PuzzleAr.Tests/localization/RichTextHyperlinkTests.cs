@@ -11,7 +11,7 @@ namespace PuzzleAr.Tests.Localization;
 
 public sealed class RichTextHyperlinkTests : EngineTest
 {
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
     private readonly TestPointer pointer = new();
     private readonly LocalizationManager manager;
     private readonly Canvas canvas;
@@ -19,6 +19,7 @@ public sealed class RichTextHyperlinkTests : EngineTest
 
     public RichTextHyperlinkTests()
     {
+        menu = new();
         PointerInput.Reset();
         EventSystem.Reset();
         World.Devices = World.Devices with { UrlOpener = opener };

@@ -7,11 +7,12 @@ namespace PuzzleAr.Tests.Localization;
 /// <summary>The language files the app ships in its menu, read as a first run reads them.</summary>
 public sealed class ShippedDictionaryTests : EngineTest
 {
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
     private readonly LocalizationManager manager;
 
     public ShippedDictionaryTests()
     {
+        menu = new();
         var sources = MenuSources();
         menu.Write(File.ReadAllText(Path.Combine(sources, "lang.csv")), File.ReadAllText(Path.Combine(sources, "lang-dict.csv")));
         manager = menu.Load();

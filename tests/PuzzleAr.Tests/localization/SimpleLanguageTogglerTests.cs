@@ -7,7 +7,9 @@ namespace PuzzleAr.Tests.Localization;
 
 public sealed class SimpleLanguageTogglerTests : EngineTest
 {
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
+
+    public SimpleLanguageTogglerTests() => menu = new();
 
     public override void Dispose()
     {

@@ -10,7 +10,9 @@ namespace PuzzleAr.Tests.Localization;
 public sealed class TextLocalizationTests : EngineTest
 {
     private const string SceneText = "scene text";
-    private readonly LocalizedMenu menu = new();
+    private readonly LocalizedMenu menu;
+
+    public TextLocalizationTests() => menu = new();
 
     public override void Dispose()
     {

@@ -29,7 +29,7 @@ internal static class ScanContent
     public static string Film(TempFolder folder, string name, IReadOnlyList<string> pictures, double seconds, Func<double, VirtualCameraPose> aimAt)
     {
         var clip = folder[name + ".mp4"];
-        var markers = pictures.Select((p, i) => new VirtualMarker(OpenCvSharp.Cv2.ImRead(p), CenterX: i * 1.25)).ToList();
+        var markers = pictures.Select((p, i) => new VirtualMarker(MarkerPictures.Read(p)!, CenterX: i * 1.25)).ToList();
         using (var camera = new VirtualCamera(markers))
             ClipRenderer.Render(camera, i => aimAt(i / ClipRenderer.FramesPerSecond), (int)(seconds * ClipRenderer.FramesPerSecond), clip, null);
         foreach (var marker in markers) marker.Picture.Dispose();

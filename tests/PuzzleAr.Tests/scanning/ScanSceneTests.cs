@@ -63,7 +63,7 @@ public sealed class ScanSceneTests : EngineTest
     {
         // Off the picture for a second, then resting on the middle hot-spot.
         var clip = folder["clip.mp4"];
-        using (var picture = OpenCvSharp.Cv2.ImRead(folder["puzzle/marker.jpg"]))
+        using (var picture = MarkerPictures.Read(folder["puzzle/marker.jpg"])!)
         using (var camera = new VirtualCamera([new VirtualMarker(picture)]))
             ClipRenderer.Render(camera, i => VirtualCameraPose.Default with { TargetX = i < 30 ? 3 : 0, Tilt = 10 }, 150, clip, null);
         var canvas = Build("file:" + clip);

@@ -12,6 +12,7 @@ using TestSupport;
 namespace PuzzleAr.Tests.Scanning;
 
 /// <summary>The scan scene in a real window on a private X screen: what it draws.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class ScanWindowTests : EngineTest
 {
     private readonly XvfbDisplay display = XvfbDisplay.Start(1280, 800);

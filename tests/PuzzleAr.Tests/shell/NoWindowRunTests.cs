@@ -4,6 +4,7 @@ using TestSupport;
 namespace PuzzleAr.Tests.Shell;
 
 /// <summary>The program started where no window can be made ends with a clear message and exit code 1, never a crash.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class NoWindowRunTests : AppRun
 {
     public static TheoryData<string> Displays() => new() { "none", "unreachable", "gone after the first client" };

@@ -4,6 +4,7 @@ using TestSupport;
 namespace PuzzleAr.Tests.Shell;
 
 /// <summary>The program in a real window on a small private X screen.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class WindowedRunTests : AppRun
 {
     private readonly XvfbDisplay display = XvfbDisplay.Start(800, 600);

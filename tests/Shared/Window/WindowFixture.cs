@@ -44,14 +44,16 @@ public sealed class WindowFixture : IDisposable
 
     public RaylibWindow Window { get; set; } = null!;
 
+    /// <summary>Runs <paramref name="action"/> on the UI thread, in the caller's engine (its <see cref="EngineContext"/>).</summary>
     public T Run<T>(Func<T> action)
     {
         var done = new TaskCompletionSource<T>();
-        work.Add(() =>
+        var caller = ExecutionContext.Capture()!;
+        work.Add(() => ExecutionContext.Run(caller, _ =>
         {
             try { done.SetResult(action()); }
             catch (Exception e) { done.SetException(e); }
-        });
+        }, null));
         try { return done.Task.Result; }
         catch (AggregateException e)
         {
