@@ -23,6 +23,7 @@ public sealed class RateCommand : IToolCommand
         }
         Console.WriteLine($"score {rating.Score}/100");
         foreach (var reason in rating.Reasons) Console.WriteLine("  " + reason);
+        if (rating.Problems.Count > 0) Console.WriteLine($"weak: {string.Join(", ", rating.Problems)}");
         if (reader.Get("heatmap") is { } heatmap) rating.SaveHeatmap(heatmap);
         return 0;
     }

@@ -11,6 +11,13 @@ public static class FieldGoals
 {
     public static IReadOnlyList<string> StandardScenes { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll"];
 
+    /// <summary>
+    /// The standard scenes cut to about a second each where they are hardest, every one searched from scratch at its
+    /// start: held still, hand-held, swinging, coming into view from the table, steep and turning, rolling fast.
+    /// </summary>
+    public static IReadOnlyList<(string Path, double Start, int Frames)> ShortScenes { get; } =
+        [("still", 0, 20), ("handheld", 0.5, 30), ("pan", 0, 30), ("approach", 1.8, 30), ("tilt", 1.2, 30), ("roll", 1.0, 30)];
+
     public const double MinFound = 0.9;
     public const double MaxMedian = 2;
     public const double MaxPercentile95 = 5;

@@ -34,7 +34,12 @@ public sealed record IntrinsicsSettings(
         if (Fx is { } fx && Fy is { } fy && Cx is { } cx && Cy is { } cy)
         {
             var measured = new CameraIntrinsics(fx, fy, cx, cy, Width ?? width, Height ?? height) { Distortion = Distortion };
-            return measured.Width == width && measured.Height == height ? measured : measured.ScaledTo(width, height);
+            if (measured.Width == width && measured.Height == height) return measured;
+            // A camera giving frames of another shape crops its sensor otherwise: scaled values would be wrong.
+            if (Math.Abs((double)measured.Width / measured.Height - (double)width / height) > 0.01)
+                Core.Log.Error($"Camera intrinsics were measured on {measured.Width}×{measured.Height} frames, but the camera gives {width}×{height}; "
+                    + "calibrate it again at this size.");
+            return measured.ScaledTo(width, height);
         }
         if (Fx != null || Fy != null || Cx != null || Cy != null)
             Core.Log.Error("Camera intrinsics need all of fx, fy, cx and cy; using the field of view instead.");

@@ -42,13 +42,18 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>Pixels of the picture's edge in a turned view where no feature is taken.</summary>
     private const int EdgeRim = 10;
     private const int TrackPointCount = 144;
+    /// <summary>
+    /// The close-up grid is this many times finer each way, with as many points per cell: a close-up shows a quarter
+    /// or less of the picture, and the part in view must still hold enough points to pin the mapping.
+    /// </summary>
+    private const int CloseFineness = 2;
     /// <summary>The grid over which track points are spread.</summary>
     private const int Columns = 8, Rows = 6;
     /// <summary>Edges weaker than this share of the picture's strongest are too faint to follow.</summary>
     private const double EdgeFloor = 0.2;
 
     private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, KeyShape[] keyShapes, Mat descriptors,
-        Point2f[] trackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
+        Point2f[] trackPoints, Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
     {
         Repeats = repeats;
         KeyShapes = keyShapes;
@@ -61,6 +66,7 @@ internal sealed class MarkerModel : IDisposable
         KeyPoints = keyPoints;
         Descriptors = descriptors;
         TrackPoints = trackPoints;
+        CloseTrackPoints = closeTrackPoints;
         EdgePoints = edgePoints;
     }
 
@@ -84,6 +90,9 @@ internal sealed class MarkerModel : IDisposable
     public Mat Descriptors { get; }
 
     public Point2f[] TrackPoints { get; }
+
+    /// <summary>Corners spread over a finer grid than <see cref="TrackPoints"/>, for close-ups.</summary>
+    public Point2f[] CloseTrackPoints { get; }
 
     /// <summary>
     /// Points on clear edges, with the edge's normal, where the picture has no corners: flow there is sure only
@@ -121,10 +130,11 @@ internal sealed class MarkerModel : IDisposable
             return null;
         }
         var corners = SpreadCorners(baseImage, TrackPointCount);
+        var closeCorners = SpreadCorners(baseImage, TrackPointCount * CloseFineness * CloseFineness, CloseFineness);
         var edges = SpreadEdges(baseImage, corners, TrackPointCount);
         Point2f ToPicture(Point2f p) => new((float)(p.X / baseScale), (float)(p.Y / baseScale));
         return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, keyShapes, descriptors, corners.Select(ToPicture).ToArray(),
-            edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray(), SelfSimilarity.Measure(baseImage, 1 / baseScale));
+            closeCorners.Select(ToPicture).ToArray(), edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray(), SelfSimilarity.Measure(baseImage, 1 / baseScale));
     }
 
     /// <summary>
@@ -261,14 +271,14 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>
     /// Corners spread over the whole picture: the clear corners, plus the best few of every grid cell
     /// that has none, so flow and the homography fitted to it are held everywhere, not only where the
-    /// picture is busiest.
+    /// picture is busiest. The grid is <paramref name="fineness"/> times finer each way than the usual one.
     /// </summary>
-    internal static Point2f[] SpreadCorners(Mat grey, int count)
+    internal static Point2f[] SpreadCorners(Mat grey, int count, int fineness = 1)
     {
-        var perCell = Math.Max(1, count / (Columns * Rows));
+        var perCell = Math.Max(1, count / (Columns * Rows * fineness * fineness));
         var width = grey.Width;
         var height = grey.Height;
-        var spacing = Spacing(width, height);
+        var spacing = Spacing(width, height, fineness);
         using var strength = new Mat();
         Cv2.CornerMinEigenVal(grey, strength, 5, 3);
         using var peaks = new Mat();
@@ -284,11 +294,11 @@ internal sealed class MarkerModel : IDisposable
         {
             var v = s[y * width + x];
             if (v <= floor || v < p[y * width + x]) continue;
-            candidates.Add((CellOf(x, y, width, height), v, new Point2f(x, y)));
+            candidates.Add((CellOf(x, y, width, height, fineness), v, new Point2f(x, y)));
         }
         // Clear corners first; cells without any get their best weaker ones, so no region is left unheld.
         var strong = Cv2.GoodFeaturesToTrack(grey, count, 0.01, spacing, null!, 5, false, 0.04);
-        var covered = strong.Select(c => CellOf(c.X, c.Y, width, height)).ToHashSet();
+        var covered = strong.Select(c => CellOf(c.X, c.Y, width, height, fineness)).ToHashSet();
         return strong.Concat(candidates.Where(c => !covered.Contains(c.Cell)).GroupBy(c => c.Cell)
                 .SelectMany(g => g.OrderByDescending(c => c.Strength).Take(perCell))
                 .Select(c => c.At))
@@ -336,11 +346,14 @@ internal sealed class MarkerModel : IDisposable
         return found.GroupBy(e => e.Cell).SelectMany(g => g.OrderByDescending(e => e.Strength).Take(perCell)).Select(e => (e.At, e.Normal)).ToArray();
     }
 
-    private static int CellOf(float x, float y, int width, int height) =>
-        Math.Min(Rows - 1, (int)y * Rows / height) * Columns + Math.Min(Columns - 1, (int)x * Columns / width);
+    private static int CellOf(float x, float y, int width, int height, int fineness = 1)
+    {
+        var (columns, rows) = (Columns * fineness, Rows * fineness);
+        return Math.Min(rows - 1, (int)y * rows / height) * columns + Math.Min(columns - 1, (int)x * columns / width);
+    }
 
     /// <summary>How far apart track points are kept: a third of a grid cell.</summary>
-    private static int Spacing(int width, int height) => Math.Max(4, Math.Min(width / Columns, height / Rows) / 3);
+    private static int Spacing(int width, int height, int fineness = 1) => Math.Max(4, Math.Min(width / (Columns * fineness), height / (Rows * fineness)) / 3);
 
     public void Dispose()
     {

@@ -1,25 +1,60 @@
+using System.Globalization;
 using OpenCvSharp;
 
 namespace Engine.Ar;
 
 /// <summary>
-/// How well a picture will track, 0 to 100, with the reasons: how many features it has, how evenly
-/// they cover it, how many look alike (repeated patterns), and its contrast.
+/// How well a picture will track, 0 to 100, with the reasons. It is judged the way the tracker meets it: the picture
+/// shrunk and softened to how a camera commonly sees it, and smeared as by a quick pan. Measured there: how many
+/// features the frame's search finds on it, how many of them a smear leaves and how strong its broad shapes are (which
+/// a fast turn leaves), how evenly they cover it (empty areas
+/// are held only by their surroundings), how many look like another part of it (repeated patterns), and how strong
+/// its fine detail is (low contrast).
 /// </summary>
 public sealed class MarkerRating : IDisposable
 {
     private const int Columns = 8, Rows = 6;
 
-    private MarkerRating(int score, IReadOnlyList<string> reasons, Mat heatmap)
+    /// <summary>A picture rated this or more tracks through every common way of holding the camera.</summary>
+    public const int Good = 70;
+
+    /// <summary>A picture rated below this fails some common way of holding the camera.</summary>
+    public const int Poor = 50;
+
+    /// <summary>Longer side, in pixels, of the picture in a common camera view (about half of a 640-pixel frame).</summary>
+    private const double ViewSide = 350;
+
+    /// <summary>Defocus of a common camera view, blur sigma in its pixels.</summary>
+    private const double ViewDefocus = 0.8;
+
+    /// <summary>Smear of a quick pan in that view, pixels.</summary>
+    private const int PanStreak = 9;
+
+    /// <summary>A cell holding fewer features than this counts as empty.</summary>
+    private const int CellFeatures = 3;
+
+    /// <summary>Features counted at most: far more than any picture shows, so the count measures rather than caps.</summary>
+    private const int CountLimit = 100_000;
+
+    private MarkerRating(int score, IReadOnlyList<string> reasons, IReadOnlyList<string> problems, int features, Mat heatmap)
     {
         Score = score;
         Reasons = reasons;
+        Problems = problems;
+        Features = features;
         Heatmap = heatmap;
     }
 
     public int Score { get; }
 
+    /// <summary>One line per measure: its value, its judgement (good, fair, poor) and, where poor, what it costs.</summary>
     public IReadOnlyList<string> Reasons { get; }
+
+    /// <summary>What is judged poor, by name: "few features", "blur", "empty areas", "repetition", "low contrast".</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>Features found on the picture at the size it is worked on.</summary>
+    public int Features { get; }
 
     /// <summary>The picture, dimmed, with feature density in colour and every feature marked.</summary>
     public Mat Heatmap { get; }
@@ -55,36 +90,84 @@ public sealed class MarkerRating : IDisposable
         var scale = Math.Min(1, (double)MarkerModel.BaseSide / Math.Max(grey.Width, grey.Height));
         using var work = new Mat();
         Cv2.Resize(grey, work, new Size(0, 0), scale, scale, InterpolationFlags.Area);
-        using var orb = FeatureSearch.CreateOrb(1500, MarkerModel.FastThreshold);
+        using var modelOrb = FeatureSearch.CreateOrb(CountLimit, MarkerModel.FastThreshold);
+        var keyPoints = modelOrb.Detect(work);
+
+        var viewScale = Math.Min(1, ViewSide / Math.Max(work.Width, work.Height));
+        using var view = new Mat();
+        Cv2.Resize(work, view, new Size(0, 0), viewScale, viewScale, InterpolationFlags.Area);
+        Cv2.GaussianBlur(view, view, new Size(0, 0), ViewDefocus);
+        using var frameOrb = FeatureSearch.CreateOrb(CountLimit, FeatureSearch.FrameFastThreshold);
         using var descriptors = new Mat();
-        orb.DetectAndCompute(work, null, out var keyPoints, descriptors);
-
-        var count = keyPoints.Length;
-        var countScore = Math.Min(1, count / 800.0);
-        var cells = new int[Columns * Rows];
-        foreach (var k in keyPoints)
-            cells[Math.Min(Rows - 1, (int)(k.Pt.Y * Rows / work.Height)) * Columns + Math.Min(Columns - 1, (int)(k.Pt.X * Columns / work.Width))]++;
-        var spread = cells.Count(c => c >= 4) / (double)cells.Length;
-        var repeated = RepeatedShare(descriptors, keyPoints);
-        Cv2.MeanStdDev(work, out _, out var deviation);
-        var contrast = Math.Min(1, deviation.Val0 / 50);
-
-        // Repeats multiply: a picture made of one tile cannot be located however many features it has.
-        var repeatPenalty = 1 - 0.8 * Math.Clamp((repeated - 0.55) / 0.4, 0, 1);
-        var score = (int)Math.Round(100 * (0.4 * countScore + 0.35 * spread + 0.25 * contrast) * repeatPenalty);
-        if (count < MarkerModel.MinFeatures) score = Math.Min(score, 10);
-        var reasons = new List<string>
+        frameOrb.DetectAndCompute(view, null, out var seen, descriptors);
+        var smeared = new[] { new Size(PanStreak, 1), new Size(1, PanStreak) }.Min(streak =>
         {
-            $"features: {count} ({Judge(countScore)}; 800 or more is best)",
-            $"spread: {spread:P0} of the picture's {Columns}×{Rows} cells hold features ({Judge(spread)})",
-            $"repeated patterns: {repeated:P0} of features look like another part of the picture ({Judge(1 - repeated)})",
-            $"contrast: grey-level deviation {deviation.Val0:0} ({Judge(contrast)})",
+            using var smear = new Mat();
+            Cv2.Blur(view, smear, streak);
+            return frameOrb.Detect(smear).Length;
+        });
+        var cells = new int[Columns * Rows];
+        foreach (var k in seen)
+            cells[Math.Min(Rows - 1, (int)(k.Pt.Y * Rows / view.Height)) * Columns + Math.Min(Columns - 1, (int)(k.Pt.X * Columns / view.Width))]++;
+        var spread = cells.Count(c => c >= CellFeatures) / (double)cells.Length;
+        var repeated = RepeatedShare(descriptors, seen);
+        // A wall of bricks matches itself a brick away, though its worn bricks give features of their own.
+        var selfSimilarity = SelfSimilarity.Measure(work, 1 / scale);
+        var repeatCorrelation = selfSimilarity.Repeats ? selfSimilarity.Correlations.Max() : 0;
+        var detail = Band(view, 0, 3);
+        var coarse = Band(view, 8, 20);
+
+        var aspects = new List<Aspect>
+        {
+            new("few features", Share(seen.Length, 100, 400), string.Create(CultureInfo.InvariantCulture,
+                $"features: {keyPoints.Length} on the picture, {seen.Length} where a camera commonly sees it"), "too little for the search to find it"),
+            new("blur", Math.Min(Share(smeared, 60, 250), Share(coarse, 4.2, 5.5)), string.Create(CultureInfo.InvariantCulture,
+                $"motion blur: {smeared} features left under a quick pan, broad shapes of {coarse:0.0} grey levels"),
+                "lost while the camera moves or turns fast"),
+            new("empty areas", Share(spread, 0.3, 0.6), $"spread: {spread:P0} of the picture's {Columns}×{Rows} cells hold features",
+                "parts of it hold nothing for the tracker"),
+            new("repetition", Math.Min(1 - Share(repeated, 0.35, 0.7), 1 - Share(repeatCorrelation, 0.5, 0.75)),
+                $"repeated patterns: {repeated:P0} of features look like another part of the picture" + (selfSimilarity.Repeats
+                    ? string.Create(CultureInfo.InvariantCulture, $", and it matches itself {selfSimilarity.Shifts[0].Length():0} pixels away (correlation {repeatCorrelation:0.00})")
+                    : ""),
+                "places of it cannot be told apart"),
+            new("low contrast", Share(detail, 1.2, 3), string.Create(CultureInfo.InvariantCulture, $"contrast: fine detail of {detail:0.0} grey levels"),
+                "its detail drowns in the camera's noise and light"),
         };
-        if (count < MarkerModel.MinFeatures) reasons.Add($"too few features to be tracked at all (needs {MarkerModel.MinFeatures})");
-        return new MarkerRating(score, reasons, DrawHeatmap(picture, keyPoints, scale));
+        // The weakest aspect weighs most: a picture is held by everything together, but fails by its worst.
+        var weakest = aspects.Min(a => a.Share);
+        var score = (int)Math.Round(100 * (0.6 * weakest + 0.4 * aspects.Average(a => a.Share)));
+        if (keyPoints.Length < MarkerModel.MinFeatures) score = Math.Min(score, 10);
+        var reasons = aspects.Select(a => a.Share < PoorShare ? $"{a.Text} (poor: {a.Cost})" : $"{a.Text} ({(a.Share >= GoodShare ? "good" : "fair")})").ToList();
+        if (keyPoints.Length < MarkerModel.MinFeatures) reasons.Add($"too few features to be tracked at all (needs {MarkerModel.MinFeatures})");
+        var problems = aspects.Where(a => a.Share < PoorShare).Select(a => a.Name).ToList();
+        return new MarkerRating(score, reasons, problems, keyPoints.Length, DrawHeatmap(picture, keyPoints, scale));
     }
 
-    private static string Judge(double share) => share >= 0.75 ? "good" : share >= 0.4 ? "fair" : "poor";
+    private const double GoodShare = 0.75, PoorShare = 0.4;
+
+    /// <summary>One thing measured: its name as a problem, how good it is (0 to 1), what was measured, and what a poor one costs.</summary>
+    private sealed record Aspect(string Name, double Share, string Text, string Cost);
+
+    /// <summary>0 at or below <paramref name="poor"/>, 1 at or above <paramref name="good"/>, in between in proportion.</summary>
+    private static double Share(double value, double poor, double good) => Math.Clamp((value - poor) / (good - poor), 0, 1);
+
+    /// <summary>
+    /// Mean grey-level difference between the picture softened by <paramref name="from"/> and by <paramref name="to"/> (blur
+    /// sigmas, 0 for none): how strong its detail of that size is. Fine print alone is smeared away by a fast turn of the
+    /// camera, while broad shapes still hold the alignment.
+    /// </summary>
+    private static double Band(Mat view, double from, double to)
+    {
+        using var sharp = new Mat();
+        if (from > 0) Cv2.GaussianBlur(view, sharp, new Size(0, 0), from);
+        else view.CopyTo(sharp);
+        using var soft = new Mat();
+        Cv2.GaussianBlur(view, soft, new Size(0, 0), to);
+        using var difference = new Mat();
+        Cv2.Absdiff(sharp, soft, difference);
+        return Cv2.Mean(difference).Val0;
+    }
 
     /// <summary>
     /// Share of features that have a near twin elsewhere in the picture (the same corner found at

@@ -172,7 +172,7 @@ public sealed class MarkerTracker : IDisposable
                     {
                         if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
                     }
-                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value)) located[id] = aligned.Value;
+                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value, width, height)) located[id] = aligned.Value;
                 }
             }
 
@@ -223,9 +223,9 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
                 ?? predicted;
         }
-        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track));
+        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track, width, height));
         if (followed == null) return null;
-        var jumped = Jumped(track.Model!, predicted, followed.Value.Homography);
+        var jumped = Jumped(track.Model!, predicted, followed.Value.Homography, width, height);
         // A smeared view pins the picture loosely: where part of it is out of the frame, or where the alignment lands far
         // from where the motion predicts, it may be tens of pixels off, and the drawing streaked to match it correlates
         // about as well there as at the right place. Such a place needs a second opinion.
@@ -240,19 +240,25 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>
     /// Whether a place found in a smeared view is too loosely pinned to report without a second opinion: less than
     /// <see cref="PinnedShare"/> of the picture lies inside the frame, so its outer corners are extrapolated from a
-    /// smeared part of it.
+    /// smeared part of it, and the picture does not fill that share of the frame either.
     /// </summary>
     private static bool Doubtful(MarkerModel model, (double[,] Homography, Streak Blur) place, double width, double height)
     {
         if (!place.Blur.Blurs) return false;
         var inside = 0;
+        var covered = 0;
+        var toPicture = Homographies.Invert(place.Homography);
         for (var i = 0; i < ShareSamples; i++)
         for (var j = 0; j < ShareSamples; j++)
         {
             var p = Homographies.Apply(place.Homography, (i + 0.5) * model.Width / ShareSamples, (j + 0.5) * model.Height / ShareSamples);
             if (p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height) inside++;
+            var q = Homographies.Apply(toPicture, (i + 0.5) * width / ShareSamples, (j + 0.5) * height / ShareSamples);
+            if (q.X >= 0 && q.Y >= 0 && q.X < model.Width && q.Y < model.Height) covered++;
         }
-        return inside < PinnedShare * ShareSamples * ShareSamples;
+        // In a close-up the picture fills the frame: what is in view pins it, however much lies outside.
+        var pinned = PinnedShare * ShareSamples * ShareSamples;
+        return inside < pinned && covered < pinned;
     }
 
     /// <summary>
@@ -260,9 +266,9 @@ public sealed class MarkerTracker : IDisposable
     /// was missed, a frame or two ago (dropped as doubtful, say, while leaving the view smeared): such a view places it
     /// far off about as readily as right, so it is not taken on the search's word alone.
     /// </summary>
-    private static bool StrayedSinceLost(MarkerTrack track, (double[,] Homography, Streak Blur) place) =>
+    private static bool StrayedSinceLost(MarkerTrack track, (double[,] Homography, Streak Blur) place, double width, double height) =>
         place.Blur.Blurs && track.Tracked && track.MissedFrames > 0 && track.ExpectedAfterMisses() is { } expected
-        && Jumped(track.Model!, expected, place.Homography);
+        && Jumped(track.Model!, expected, place.Homography, width, height);
 
     /// <summary>Whether two places of a picture found independently agree: no corner further apart than a share of its size.</summary>
     private static bool Agree(MarkerModel model, double[,] a, double[,] b)
@@ -275,24 +281,44 @@ public sealed class MarkerTracker : IDisposable
 
     /// <summary>
     /// Whether a corner of <paramref name="located"/> is further from <paramref name="predicted"/> than a change of the
-    /// camera's motion between two frames plausibly moves it: a share of the picture's size in view.
+    /// camera's motion between two frames plausibly moves it: a share of the picture's size in view. In a close-up the
+    /// corners lie far outside the frame and swing with the slightest turn of the mapping, so the part in view is
+    /// compared instead (the picture's points under the frame's corners and centre), against a share of the frame's size.
     /// </summary>
-    private static bool Jumped(MarkerModel model, double[,] predicted, double[,] located)
+    private static bool Jumped(MarkerModel model, double[,] predicted, double[,] located, double width, double height)
     {
         var expected = Homographies.Corners(predicted, model.Width, model.Height);
-        var size = Math.Max((expected[0] - expected[2]).Length(), (expected[1] - expected[3]).Length());
-        var off = expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
-        return off > Math.Max(MinJumpPixels, JumpShare * size);
+        if (!QuadCheck.CloseUp(expected, width, height))
+            return expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max() > Math.Max(MinJumpPixels, JumpShare * Size(expected));
+        var toPicture = Homographies.Invert(located);
+        var off = new[] { (0.0, 0.0), (width, 0.0), (width, height), (0.0, height), (width / 2, height / 2) }.Max(f =>
+        {
+            var p = Homographies.Apply(toPicture, f.Item1, f.Item2);
+            var (x, y) = (Math.Clamp(p.X, 0, model.Width), Math.Clamp(p.Y, 0, model.Height));
+            return (Homographies.Apply(predicted, x, y) - Homographies.Apply(located, x, y)).Length();
+        });
+        return off > Math.Max(MinJumpPixels, JumpShare * Math.Sqrt(width * width + height * height));
     }
+
+    /// <summary>The longer diagonal of a quad.</summary>
+    private static double Size(Vector2[] quad) => Math.Max((quad[0] - quad[2]).Length(), (quad[1] - quad[3]).Length());
 
     /// <summary>
     /// The motion blur to expect: as much as the frame it was found in had, or, once the motion between two frames is
     /// known, a streak along the picture's motion half as long as it (a common share of the frame time the shutter is open).
+    /// The motion is taken at the picture's centre, or, in a close-up (the picture larger than the frame), at its point
+    /// under the frame's centre, where the camera aims: moving closer sweeps the picture's far parts outward many
+    /// times as fast as the part in view.
     /// </summary>
-    private static Streak LikelyBlur(MarkerTrack track)
+    private static Streak LikelyBlur(MarkerTrack track, double width, double height)
     {
         if (track.EarlierHomography == null) return track.Blur;
         var (x, y) = (track.Model!.Width / 2.0, track.Model.Height / 2.0);
+        if (QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model.Width, track.Model.Height), width, height))
+        {
+            var nearest = Homographies.Apply(Homographies.Invert(track.Homography!), width / 2, height / 2);
+            (x, y) = (Math.Clamp(nearest.X, 0, track.Model.Width), Math.Clamp(nearest.Y, 0, track.Model.Height));
+        }
         var motion = Homographies.Apply(track.Homography!, x, y) - Homographies.Apply(track.EarlierHomography, x, y);
         var degrees = Math.Atan2(motion.Y, motion.X) * 180 / Math.PI;
         return new Streak((degrees + 360) % 180, ShutterShare * motion.Length());
@@ -307,16 +333,21 @@ public sealed class MarkerTracker : IDisposable
         var model = track.Model!;
         var last = track.Homography!;
         var margin = 8 / current.WorkScale;
-        // Prediction needs only a sample of the corners; the alignment that follows uses them all.
-        var every = Math.Max(1, model.TrackPoints.Length / PredictionPoints);
+        // Prediction needs only a sample of the corners in view (in a close-up, a small share of them); the alignment
+        // that follows uses them all.
+        var inView = new List<(Point2f Picture, Vector2 Frame)>();
+        foreach (var p in model.TrackPoints)
+        {
+            var q = Homographies.Apply(last, p.X, p.Y);
+            if (q.X >= margin && q.Y >= margin && q.X <= width - margin && q.Y <= height - margin) inView.Add((p, q));
+        }
+        var every = Math.Max(1, inView.Count / PredictionPoints);
         var picturePoints = new List<Point2f>();
         var previousPoints = new List<Point2f>();
         var guesses = new List<Point2f>();
-        for (var i = 0; i < model.TrackPoints.Length; i += every)
+        for (var i = 0; i < inView.Count; i += every)
         {
-            var p = model.TrackPoints[i];
-            var q = Homographies.Apply(last, p.X, p.Y);
-            if (q.X < margin || q.Y < margin || q.X > width - margin || q.Y > height - margin) continue;
+            var (p, q) = inView[i];
             var g = Homographies.Apply(predicted, p.X, p.Y);
             picturePoints.Add(p);
             previousPoints.Add(new Point2f(q.X, q.Y));
@@ -396,7 +427,7 @@ public sealed class MarkerTracker : IDisposable
         var corners = Settings.Smoothing ? track.Smoother.Smooth(raw, dt) : raw;
         Vector2[] pictureCorners = [new(0, 0), new(marker.Width, 0), new(marker.Width, marker.Height), new(0, marker.Height)];
         var reported = Settings.Smoothing ? Homographies.FromCorners(pictureCorners, corners) : located;
-        var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics);
+        var pose = PoseSolver.Solve(corners, marker.Width, marker.Height, intrinsics, (width, height));
         var seen = corners.Select(intrinsics.Distort).ToArray();
         return new MarkerResult(marker.Id, marker.Name, frameIndex, true, true, change, seen, Homographies.RowMajor(reported), pose);
     }

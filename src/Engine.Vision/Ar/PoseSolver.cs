@@ -6,7 +6,8 @@ namespace Engine.Ar;
 /// The 3D pose of a flat picture from its four corners and the camera intrinsics: read off the
 /// corners' homography (the plane's axes and origin seen through the camera), then polished by
 /// Gauss-Newton steps on the corners' reprojection error, so the picture's corners land back on the
-/// located ones, which drawing on the picture relies on.
+/// located ones, which drawing on the picture relies on. In a close-up the corners lie far outside the frame and
+/// what is drawn must sit on the part in view: the steps then reduce the error there instead.
 /// </summary>
 internal static class PoseSolver
 {
@@ -14,16 +15,18 @@ internal static class PoseSolver
     /// <summary>A step that moves the pose less than this (radians, picture widths) has converged.</summary>
     private const double Settled = 1e-9;
 
-    public static MarkerPose? Solve(Vector2[] corners, int pictureWidth, int pictureHeight, CameraIntrinsics intrinsics)
+    /// <param name="frame">The frame's size; with it, a close-up is fitted where it is in view.</param>
+    public static MarkerPose? Solve(Vector2[] corners, int pictureWidth, int pictureHeight, CameraIntrinsics intrinsics, (int Width, int Height)? frame = null)
     {
         var half = 0.5 * pictureHeight / pictureWidth;
         Vector3[] model = [new(-0.5f, (float)half, 0), new(0.5f, (float)half, 0), new(0.5f, (float)-half, 0), new(-0.5f, (float)-half, 0)];
         var start = FromHomography(corners, model, intrinsics);
         if (start == null) return null;
         var (rotation, translation) = start.Value;
+        var (seen, points) = frame is { } f && QuadCheck.CloseUp(corners, f.Width, f.Height) ? InView(corners, model, half, f.Width, f.Height) : (corners, model);
         for (var round = 0; round < PolishRounds; round++)
         {
-            var step = GaussNewtonStep(corners, model, rotation, translation, intrinsics);
+            var step = GaussNewtonStep(seen, points, rotation, translation, intrinsics);
             if (step == null) break;
             var (turn, shift) = step.Value;
             rotation = Homographies.Multiply(Rotation(turn), rotation);
@@ -39,6 +42,27 @@ internal static class PoseSolver
             (float)r[0, 1], (float)r[1, 1], (float)r[2, 1], 0,
             (float)r[0, 2], (float)r[1, 2], (float)r[2, 2], 0,
             (float)t.X, (float)t.Y, (float)t.Z, 1));
+    }
+
+    /// <summary>
+    /// The picture's points under a 3×3 grid over the frame (those beyond its edge moved onto it), where the corners'
+    /// mapping puts them in the frame, and on the picture's plane.
+    /// </summary>
+    private static (Vector2[] Seen, Vector3[] Points) InView(Vector2[] corners, Vector3[] model, double half, int width, int height)
+    {
+        var toFrame = Homographies.FromCorners(model.Select(m => new Vector2(m.X, m.Y)).ToArray(), corners);
+        var toPlane = Homographies.Invert(toFrame);
+        var seen = new List<Vector2>();
+        var points = new List<Vector3>();
+        for (var i = 0; i <= 2; i++)
+        for (var j = 0; j <= 2; j++)
+        {
+            var p = Homographies.Apply(toPlane, width * i / 2.0, height * j / 2.0);
+            var (x, y) = (Math.Clamp(p.X, -0.5, 0.5), Math.Clamp(p.Y, -half, half));
+            points.Add(new Vector3((float)x, (float)y, 0));
+            seen.Add(Homographies.Apply(toFrame, x, y));
+        }
+        return (seen.ToArray(), points.ToArray());
     }
 
     /// <summary>

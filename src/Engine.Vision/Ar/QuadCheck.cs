@@ -37,4 +37,8 @@ internal static class QuadCheck
         var frameDiagonal = Math.Sqrt(frameWidth * frameWidth + frameHeight * frameHeight);
         return area >= MinArea && shortest >= MinSide && longest / shortest <= MaxSideRatio && longest <= 20 * frameDiagonal;
     }
+
+    /// <summary>Whether the quad is larger than the frame (its longer diagonal longer than the frame's): a close-up, with its corners far outside.</summary>
+    public static bool CloseUp(Vector2[] q, double frameWidth, double frameHeight) =>
+        Math.Max((q[0] - q[2]).Length(), (q[1] - q[3]).Length()) > Math.Sqrt(frameWidth * frameWidth + frameHeight * frameHeight);
 }

@@ -106,22 +106,9 @@ internal static class TemplateAligner
         var correlation = Photometry.MatchAndCorrelate(drawing, region, inner, blur?.ScaledBy(frameToRegion), out var streak);
         if (double.IsNaN(correlation)) return null;
 
-        var from = new List<Point2f>();
-        var start = new List<Point2f>();
-        var edges = new List<Vector2>();
-        var regionWidth = region.Width;
-        var regionHeight = region.Height;
-        // Corners count whole (no edge direction); edge points only across their edge, as drawn.
-        foreach (var (p, normal) in model.TrackPoints.Select(p => (p, Vector2.Zero)).Concat(model.EdgePoints))
-        {
-            var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
-            var xi = (int)q.X;
-            var yi = (int)q.Y;
-            if (xi < 0 || yi < 0 || xi >= regionWidth || yi >= regionHeight || windowsInside.At<byte>(yi, xi) == 0) continue;
-            from.Add(p);
-            start.Add(new Point2f(q.X, q.Y));
-            edges.Add(normal == Vector2.Zero ? normal : Homographies.AcrossEdge(pictureToRegion, p, normal));
-        }
+        // A close-up (the picture drawn wider than the frame) shows few of the usual points: the finer set holds the part in view.
+        var closeUp = drawnInWork > Math.Max(work.Width, work.Height);
+        var (from, start, edges) = PointsInView(closeUp ? model.CloseTrackPoints : model.TrackPoints, model, pictureToRegion, windowsInside);
         if (from.Count < MinPoints) return null;
 
         var (landed, status) = Flow(drawing, region, start.ToArray(), streak, flowLevels, out var coarser);
@@ -163,6 +150,29 @@ internal static class TemplateAligner
         }
         // Outline and inside together pin the mapping, so no subset is sampled: trimming drops what misses.
         return (HomographyFit.FitTrimmed(pictureAll, frameAll, threshold, acrossAll, out _) ?? refined, correlation, blurred);
+    }
+
+    /// <summary>
+    /// The corners <paramref name="corners"/> and the model's edge points that the drawing shows with room for a flow window
+    /// around them: picture points, where they are drawn in the region, and for edge points the direction across their edge
+    /// as drawn (corners count whole: zero).
+    /// </summary>
+    private static (List<Point2f> Picture, List<Point2f> Drawn, List<Vector2> Across) PointsInView(Point2f[] corners, MarkerModel model,
+        double[,] pictureToRegion, Mat windowsInside)
+    {
+        var picture = new List<Point2f>();
+        var drawn = new List<Point2f>();
+        var across = new List<Vector2>();
+        foreach (var (p, normal) in corners.Select(p => (p, Vector2.Zero)).Concat(model.EdgePoints))
+        {
+            var q = Homographies.Apply(pictureToRegion, p.X, p.Y);
+            var (xi, yi) = ((int)q.X, (int)q.Y);
+            if (xi < 0 || yi < 0 || xi >= windowsInside.Width || yi >= windowsInside.Height || windowsInside.At<byte>(yi, xi) == 0) continue;
+            picture.Add(p);
+            drawn.Add(new Point2f(q.X, q.Y));
+            across.Add(normal == Vector2.Zero ? normal : Homographies.AcrossEdge(pictureToRegion, p, normal));
+        }
+        return (picture, drawn, across);
     }
 
     /// <summary>

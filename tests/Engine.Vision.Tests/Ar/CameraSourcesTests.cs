@@ -45,6 +45,17 @@ public class CameraSourcesTests : EngineTest
     }
 
     [Fact]
+    public void IntrinsicsMeasuredOnFramesOfAnotherShapeAreReported()
+    {
+        var settings = new IntrinsicsSettings(500, 500, 320, 240, Width: 640, Height: 480);
+
+        settings.Resolve(1280, 960);
+        Assert.Empty(ErrorLines());
+        settings.Resolve(1280, 720);
+        Assert.Contains(ErrorLines(), line => line.Contains("measured on 640×480 frames, but the camera gives 1280×720"));
+    }
+
+    [Fact]
     public void AutoAlwaysGivesACamera()
     {
         using var source = CameraSources.Open(CameraSources.Auto, new CameraSourceOptions { Paced = false });

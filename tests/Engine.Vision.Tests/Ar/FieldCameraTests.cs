@@ -81,6 +81,51 @@ public class FieldCameraTests
         Assert.InRange(asideTruth.VisibleShare, 0.6, 0.9);
     }
 
+    [Fact]
+    public void AMovingShadeDarkensOnePartOfThePictureAndThenAnother()
+    {
+        using var white = new Mat(300, 400, MatType.CV_8UC3, Scalar.All(255));
+        using var black = new Mat(64, 64, MatType.CV_8UC3, Scalar.All(0));
+        var shade = Plain with { Vignetting = 0.9, VignetteSway = 0.8 };
+        using var still = new FieldCamera(white, black, 640, 480, Plain with { Vignetting = 0.9 });
+        using var moving = new FieldCamera(white, black, 640, 480, shade);
+        var pose = new FieldPose(0, 0, 0.9, 0, 0, 0);
+
+        // Left half against right half of the picture, now and a while later.
+        double Lean(FieldCamera camera, double t)
+        {
+            var (frame, _) = camera.Render(_ => pose, _ => null, t, 0);
+            using (frame)
+            using (var left = new Mat(frame, new Rect(80, 140, 200, 200)))
+            using (var right = new Mat(frame, new Rect(360, 140, 200, 200)))
+                return Cv2.Mean(left).Val0 - Cv2.Mean(right).Val0;
+        }
+        var leans = new[] { 0.0, 0.8, 1.6, 2.4 }.Select(t => Lean(moving, t)).ToArray();
+
+        // Held still, the darkening is the same on both sides; moving, it falls on one side, then on the other.
+        Assert.InRange(Lean(still, 0), -2, 2);
+        Assert.True(leans.Max() > 20 && leans.Min() < -20, string.Join(", ", leans));
+    }
+
+    [Fact]
+    public void TheCloseUpPathShowsAQuarterToAThirdOfThePictureAndGoesBack()
+    {
+        using var picture = new Mat(600, 800, MatType.CV_8UC3, Scalar.All(200));
+        using var table = new Mat(64, 64, MatType.CV_8UC3, Scalar.All(60));
+        using var camera = new FieldCamera(picture, table, 640, 480, Plain);
+        double Share(string path, double t)
+        {
+            var (frame, truth) = camera.Render(s => FieldPaths.At(path, s, 1), _ => null, t, 0);
+            frame.Dispose();
+            return truth.VisibleShare;
+        }
+
+        Assert.Equal(1, Share("closeup", 0), 2);
+        Assert.InRange(Share("closeup", 3), 0.25, 0.4);
+        Assert.InRange(Share("near", 1), 0.25, 0.4);
+        Assert.Equal(1, Share("closeup", FieldPaths.Duration("closeup")), 2);
+    }
+
     /// <summary>The centre of mass of a quad's area.</summary>
     private static Vector2 Centroid(Vector2[] q)
     {

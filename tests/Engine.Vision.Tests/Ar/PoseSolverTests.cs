@@ -64,6 +64,52 @@ public class PoseSolverTests
         Assert.Null(PoseSolver.Solve(folded, 800, 600, camera));
     }
 
+    [Theory]
+    // tilt (°), turn (°), distance (picture widths), and the perspective change of the tracker's mapping (per frame pixel)
+    [InlineData(20, 10, 0.35, 0.0)]
+    [InlineData(20, 10, 0.35, 2e-5)]
+    [InlineData(35, 200, 0.3, -1e-5)]
+    public void InACloseUpThePoseDrawsThePartInViewWhereTheMappingPutsIt(double tilt, double turn, double distance, double change)
+    {
+        var camera = CameraIntrinsics.FromFieldOfView(640, 480);
+        var corners = Project(Place(tilt, turn, distance, 0.1), camera);
+        // A tracker pins the part in view; the corners far outside swing with a slight perspective change about the frame's centre.
+        var reported = corners.Select(c =>
+        {
+            var (x, y) = (c.X - 320, c.Y - 240);
+            var w = 1 + change * (x - 0.5 * y);
+            return new Vector2((float)(320 + x / w), (float)(240 + y / w));
+        }).ToArray();
+
+        var fitted = PoseSolver.Solve(reported, 800, 600, camera, (640, 480));
+        var cornersOnly = PoseSolver.Solve(reported, 800, 600, camera);
+
+        Assert.NotNull(fitted);
+        Assert.NotNull(cornersOnly);
+        var (inView, byCorners) = (InViewError(fitted.Value, reported, camera), InViewError(cornersOnly.Value, reported, camera));
+        var moved = corners.Zip(reported, (a, b) => (a - b).Length()).Max();
+        // No rigid pose follows a change of perspective exactly; fitted in view, it misses there by about a pixel at most.
+        Assert.True(inView <= 1.25, $"drawn {inView:0.00} px from where the mapping puts the part in view (corners moved by up to {moved:0} px)");
+        if (change != 0) Assert.True(inView <= 0.6 * byCorners, $"fitted in view {inView:0.00} px, fitted to the corners {byCorners:0.00} px");
+    }
+
+    /// <summary>The farthest that <paramref name="pose"/> draws a picture point under a grid over the frame from where the corners' mapping puts it.</summary>
+    private static double InViewError(MarkerPose pose, Vector2[] corners, CameraIntrinsics camera)
+    {
+        var toPicture = Homographies.Invert(Homographies.FromCorners([new(0, 0), new(800, 0), new(800, 600), new(0, 600)], corners));
+        var worst = 0.0;
+        for (var x = 0; x <= 640; x += 80)
+        for (var y = 0; y <= 480; y += 60)
+        {
+            var p = Homographies.Apply(toPicture, x, y);
+            if (p.X is < 0 or > 800 || p.Y is < 0 or > 600) continue;
+            var c = Vector3.Transform(new Vector3(p.X / 800 - 0.5f, 0.5f * 600 / 800 - p.Y / 800, 0), pose.MarkerToCamera);
+            var drawn = new Vector2((float)(camera.Fx * c.X / c.Z + camera.Cx), (float)(camera.Fy * c.Y / c.Z + camera.Cy));
+            worst = Math.Max(worst, (drawn - new Vector2(x, y)).Length());
+        }
+        return worst;
+    }
+
     /// <summary>OpenCV's planar PnP (IPPE, polished by Levenberg-Marquardt) as the reference.</summary>
     private static Matrix4x4 OpenCvPose(Vector2[] corners, CameraIntrinsics camera)
     {

@@ -1,0 +1,35 @@
+using Engine.Testing.Field;
+using Xunit.Abstractions;
+
+namespace Engine.Tests.Ar;
+
+/// <summary>
+/// A child moves the camera close to a hot-spot on the picture, three times closer than the usual view, so only a
+/// quarter to a third of it shows. What is drawn on the picture must stay on it: the error is judged in view, since the
+/// picture's corners are then far outside the frame.
+/// </summary>
+public class CloseUpTests(ITestOutputHelper output)
+{
+    private const double CloseShare = 0.25;
+
+    public static TheoryData<string, int> Pictures => new()
+    {
+        { "cartoon", 1 },
+        { "mosaic", 3 },
+        { "textpage", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void APictureIsKeptThroughACloseUpOfAHotSpot(string kind, int seed)
+    {
+        // From the usual view over to the hot-spot and closer, held there, and back (the last frames are the usual view again).
+        var table = FieldTable.Track(() => FieldPictures.Create(kind, 800, 600, seed), "closeup", frames: 140, [(1, 0.6), (2, 0.6)],
+            shownShare: CloseShare);
+        output.WriteLine(table.ToString());
+
+        Assert.True(table.FoundShareWhenShown >= 0.9, table.ToString());
+        Assert.True(table.MedianViewError <= 2, table.ToString());
+        Assert.True(table.WorstViewError <= 10, table.ToString());
+    }
+}
