@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Ar;
 using Engine.Testing;
+using Engine.Testing.Field;
 
 namespace Bench;
 
 /// <summary>
 /// Tracker time per frame on one core: while following a moving picture (or two side by side), and while
-/// searching (a fresh search in each frame, with the picture in view and with only the desk in view).
+/// searching (a fresh search in each frame, with the picture in view and with only the desk in view); of photos and
+/// cartoons, or of walls and floors that repeat themselves.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackerBenchmarks
@@ -25,13 +27,18 @@ public class TrackerBenchmarks
     [Params(1, 20)]
     public int Markers { get; set; } = 1;
 
+    [Params("mixed", "repeating")]
+    public string Pictures { get; set; } = "mixed";
+
     [GlobalSetup]
     public void Setup()
     {
         VisionThreads.UseOne();
         var parts = Size.Split('x');
         var (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
-        var pictures = Enumerable.Range(0, Math.Max(2, Markers)).Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % 2], 800, 600, 100 + i)).ToList();
+        var pictures = Enumerable.Range(0, Math.Max(2, Markers)).Select(i => Pictures == "repeating" && i < 2
+            ? RepeatingPictures.Create(i == 0 ? "newbrick" : "tiles", 800, 600, 100 + i)
+            : MarkerPictures.Create(MarkerPictures.Kinds[i % 2], 800, 600, 100 + i)).ToList();
         using var desk = DeskTextures.Clutter(1024, 1);
         using (var camera = new VirtualCamera([new VirtualMarker(pictures[0])], width, height, deskTexture: desk))
         {

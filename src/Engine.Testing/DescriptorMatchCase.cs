@@ -21,7 +21,7 @@ public sealed class DescriptorMatchCase : IDisposable
             .Select(i => MarkerPictures.Create(MarkerPictures.Kinds[i % MarkerPictures.Kinds.Count], PictureWidth, PictureHeight, 100 + i)).ToList();
         var models = pictures.Select(p => MarkerModel.Build(p, out _)!).ToList();
         index = new DescriptorIndex(models
-            .Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / PictureWidth, p.Y / PictureWidth)).ToArray())).ToList());
+            .Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / PictureWidth, p.Y / PictureWidth)).ToArray(), SelfSimilarity.None)).ToList());
         using var desk = DeskTextures.Clutter(1024, 1);
         using var camera = new VirtualCamera([new VirtualMarker(pictures[0])], deskTexture: desk);
         camera.Pose = VirtualCameraPose.Default with { Tilt = 35, Azimuth = 20, Roll = 30, Distance = 1.6 };

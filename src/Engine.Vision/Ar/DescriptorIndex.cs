@@ -45,16 +45,23 @@ internal sealed class DescriptorIndex
         public float X, Y;
     }
 
+    /// <summary>Each marker's repeats in the units of <see cref="Entry.X"/>: a feature of a repeat is the same spot of the pattern, not a rival.</summary>
+    private readonly SelfSimilarity[] repeats;
+
     private readonly int[] markerStart;
     private readonly int buckets;
     private readonly int[] bucketStart;
     /// <summary>Every table's copy of all descriptors in bucket order, so a bucket is read straight through.</summary>
     private readonly Entry[] entries;
 
-    /// <summary>Indexes the markers' descriptors; <paramref name="markers"/> gives each marker's descriptors and their picture positions.</summary>
-    public DescriptorIndex(IReadOnlyList<(Mat Descriptors, Point2f[] Positions)> markers)
+    /// <summary>
+    /// Indexes the markers' descriptors; <paramref name="markers"/> gives each marker's descriptors, their picture positions
+    /// and where the picture repeats itself, in the positions' units.
+    /// </summary>
+    public DescriptorIndex(IReadOnlyList<(Mat Descriptors, Point2f[] Positions, SelfSimilarity Repeats)> markers)
     {
         MarkerCount = markers.Count;
+        repeats = markers.Select(m => m.Repeats).ToArray();
         var words = new List<ulong>();
         var owner = new List<int>();
         var where = new List<Point2f>();
@@ -108,7 +115,8 @@ internal sealed class DescriptorIndex
     /// <summary>
     /// For every query descriptor the nearest indexed descriptor found, its marker and distance, the
     /// distance of the nearest one of that marker at another place of the picture (the same spot seen in
-    /// several simulated views is one match, not a rival), and that of the nearest one of any other marker:
+    /// several simulated views is one match, not a rival, nor is the same spot of a repeating pattern), and that of the
+    /// nearest one of any other marker:
     /// other markers' features stand for everything that is not the marker. The index returned is into
     /// that marker's own descriptors; queries with no neighbour found are left out.
     /// </summary>
@@ -154,7 +162,7 @@ internal sealed class DescriptorIndex
                         // A descriptor met again in another table is at its own spot: never its own rival.
                         var dx = e->X - bestSpot[m].X;
                         var dy = e->Y - bestSpot[m].Y;
-                        var elsewhere = bestAt[m] < 0 || dx * dx + dy * dy > sameSpotSquared;
+                        var elsewhere = bestAt[m] < 0 || (dx * dx + dy * dy > sameSpotSquared && !repeats[m].IsRepeat(new Vector2(dx, dy), sameSpot));
                         if (d < best[m])
                         {
                             if (elsewhere) second[m] = best[m];

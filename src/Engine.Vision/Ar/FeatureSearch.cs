@@ -6,7 +6,8 @@ namespace Engine.Ar;
 /// <summary>
 /// Finds markers in a frame from scratch: ORB features of the frame matched to all markers' features
 /// at once (<see cref="DescriptorIndex"/>) with a ratio test, then a robust homography (USAC, refitted
-/// to all inliers) for the markers with the most matches.
+/// to all inliers) for the markers with the most matches; for a picture that repeats itself, a fit that takes every
+/// match as pointing at some repeat of the right spot (<see cref="RepeatFit"/>).
 /// </summary>
 internal sealed class FeatureSearch : IDisposable
 {
@@ -69,7 +70,7 @@ internal sealed class FeatureSearch : IDisposable
         index = new DescriptorIndex(toIndex.Select(m =>
         {
             var side = (float)Math.Max(m.Model.Width, m.Model.Height);
-            return (m.Model.Descriptors, m.Model.KeyPoints.Select(p => new Point2f(p.X / side, p.Y / side)).ToArray());
+            return (m.Model.Descriptors, m.Model.KeyPoints.Select(p => new Point2f(p.X / side, p.Y / side)).ToArray(), m.Model.Repeats.ScaledBy(1 / side));
         }).ToList());
         toIndex = null;
         return index;
@@ -105,25 +106,49 @@ internal sealed class FeatureSearch : IDisposable
         using var descriptors = new Mat();
         orb.DetectAndCompute(view, mask!, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
-        var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)>();
+        var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame, List<(int, double[,])> Seeds)>();
+        var toFrame = 1 / (shrink * workScale);
         foreach (var (query, marker, train, best, second, other) in Index().Match(descriptors, MarkerModel.SameSpot))
         {
             var id = indexedIds[marker];
             if (best > settings.MatchRatio * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
-            if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>());
+            if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>(), new List<(int, double[,])>());
             pair.Picture.Add(model.KeyPoints[train]);
-            var p = keyPoints[query].Pt;
+            var key = keyPoints[query];
+            var p = key.Pt;
             pair.Frame.Add(new Point2f((float)((p.X / shrink + part.X) / workScale), (float)((p.Y / shrink + part.Y) / workScale)));
+            // A repeating picture's matches are fitted from single ones: the turn and size of the two key points, and the
+            // simulated view the picture's was found in, tell how the frame maps onto the picture about it.
+            if (model.Repeats.Shifting) pair.Seeds.Add((pair.Frame.Count - 1, AboutMatch(model.KeyShapes[train], key, toFrame)));
         }
         // A marker in view gives many more ratio-test matches than it needs inliers; a handful is chance.
         var likely = matches.Where(m => m.Value.Picture.Count >= settings.MinInliers * 3 / 2)
             .OrderByDescending(m => m.Value.Picture.Count).Take(settings.MarkersPerSearch);
-        foreach (var (id, (picture, frame)) in likely)
+        foreach (var (id, (picture, frame, seeds)) in likely)
         {
-            var h = FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out var inliers, SearchIterations);
+            var h = wanted[id].Repeats.Shifting
+                ? RepeatFit.Fit(wanted[id], picture, frame, seeds, 3.0 / workScale, SearchIterations, out var inliers)
+                : FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
         return found;
+    }
+
+    /// <summary>
+    /// The linear part of the mapping from the frame (full-frame pixels) onto the picture about a match: turned back by the
+    /// difference of the key points' orientations, scaled by their sizes, then from the picture's view to the picture.
+    /// </summary>
+    private static double[,] AboutMatch(KeyShape shape, KeyPoint key, double toFrame)
+    {
+        var (sin, cos) = Math.SinCos((shape.Angle - key.Angle) * Math.PI / 180);
+        var scale = shape.Size / (key.Size * toFrame);
+        var (a, b, c, d) = (cos * scale, -sin * scale, sin * scale, cos * scale);
+        return new[,]
+        {
+            { shape.ToPicture00 * a + shape.ToPicture01 * c, shape.ToPicture00 * b + shape.ToPicture01 * d, 0 },
+            { shape.ToPicture10 * a + shape.ToPicture11 * c, shape.ToPicture10 * b + shape.ToPicture11 * d, 0 },
+            { 0, 0, 1 },
+        };
     }
 
     /// <summary>

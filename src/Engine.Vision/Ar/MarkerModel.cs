@@ -52,10 +52,11 @@ internal sealed class MarkerModel : IDisposable
     /// <summary>Edges weaker than this share of the picture's strongest are too faint to follow.</summary>
     private const double EdgeFloor = 0.2;
 
-    private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, Mat descriptors, Point2f[] trackPoints,
-        Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
+    private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, KeyShape[] keyShapes, Mat descriptors,
+        Point2f[] trackPoints, Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
     {
         Repeats = repeats;
+        KeyShapes = keyShapes;
         using var white = new Mat(levels[0].Size(), MatType.CV_8UC1, Scalar.All(255));
         Coverage = new ImagePyramid(white);
         Width = width;
@@ -82,6 +83,9 @@ internal sealed class MarkerModel : IDisposable
     public ImagePyramid Coverage { get; }
 
     public Point2f[] KeyPoints { get; }
+
+    /// <summary>Each key point's orientation and size in the simulated view it was found in, and how that view maps back to the picture.</summary>
+    public KeyShape[] KeyShapes { get; }
 
     public Mat Descriptors { get; }
 
@@ -118,7 +122,7 @@ internal sealed class MarkerModel : IDisposable
         if (baseScale < 1) Cv2.Resize(grey, baseImage, new Size(Math.Round(width * baseScale), Math.Round(height * baseScale)), 0, 0, InterpolationFlags.Area);
         else grey.CopyTo(baseImage);
 
-        var (keyPoints, descriptors) = Detect(baseImage, baseScale);
+        var (keyPoints, keyShapes, descriptors) = Detect(baseImage, baseScale);
         if (keyPoints.Length < MinFeatures)
         {
             descriptors.Dispose();
@@ -129,7 +133,7 @@ internal sealed class MarkerModel : IDisposable
         var closeCorners = SpreadCorners(baseImage, TrackPointCount * CloseFineness * CloseFineness, CloseFineness);
         var edges = SpreadEdges(baseImage, corners, TrackPointCount);
         Point2f ToPicture(Point2f p) => new((float)(p.X / baseScale), (float)(p.Y / baseScale));
-        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, descriptors, corners.Select(ToPicture).ToArray(),
+        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, keyShapes, descriptors, corners.Select(ToPicture).ToArray(),
             closeCorners.Select(ToPicture).ToArray(), edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray(), SelfSimilarity.Measure(baseImage, 1 / baseScale));
     }
 
@@ -139,7 +143,7 @@ internal sealed class MarkerModel : IDisposable
     /// ORB's own pyramid covers the scales in between, and its orientation the turns. Positions are
     /// mapped back to picture pixels.
     /// </summary>
-    private static (Point2f[] Points, Mat Descriptors) Detect(Mat baseImage, double baseScale)
+    private static (Point2f[] Points, KeyShape[] Shapes, Mat Descriptors) Detect(Mat baseImage, double baseScale)
     {
         var squeeze = Math.Cos(TiltedViewDegrees * Math.PI / 180);
         var views = new List<(double Direction, double Sx, double Sy, double Blur, int Features)> { (0, 1, 1, 0, Features), (0, 0.5, 0.5, 0, ViewFeatures) };
@@ -148,6 +152,7 @@ internal sealed class MarkerModel : IDisposable
             views.Add((180.0 * i / FarTiltDirections, squeeze * FarTiltSize, FarTiltSize, 0, FarTiltFeatures));
         for (var i = 0; i < BlurDirections; i++) views.Add((180.0 * i / BlurDirections, 0.5, 0.5, BlurShare, ViewFeatures));
         var points = new List<Point2f>();
+        var shapes = new List<KeyShape>();
         var descriptors = new List<Mat>();
         foreach (var (direction, sx, sy, blur, count) in views)
         {
@@ -173,12 +178,14 @@ internal sealed class MarkerModel : IDisposable
                 var p = Homographies.Apply(toBase, (k.Pt.X + 0.5) / sx - 0.5, (k.Pt.Y + 0.5) / sy - 0.5);
                 return new Point2f((float)(p.X / baseScale), (float)(p.Y / baseScale));
             }));
+            var (l00, l01, l10, l11) = (toBase[0, 0] / sx / baseScale, toBase[0, 1] / sy / baseScale, toBase[1, 0] / sx / baseScale, toBase[1, 1] / sy / baseScale);
+            shapes.AddRange(keyPoints.Select(k => new KeyShape(k.Angle, k.Size, (float)l00, (float)l01, (float)l10, (float)l11)));
             descriptors.Add(found);
         }
         using var all = new Mat();
         if (descriptors.Count > 0) Cv2.VConcat(descriptors.ToArray(), all);
         foreach (var d in descriptors) d.Dispose();
-        return DropRepeats(points, all, SameSpot * Math.Max(baseImage.Width, baseImage.Height) / baseScale);
+        return DropRepeats(points, shapes, all, SameSpot * Math.Max(baseImage.Width, baseImage.Height) / baseScale);
     }
 
     /// <summary>
@@ -186,10 +193,10 @@ internal sealed class MarkerModel : IDisposable
     /// across it); a view's feature that nearly repeats one already kept at the same spot only makes the
     /// search compare it twice.
     /// </summary>
-    private static (Point2f[] Points, Mat Descriptors) DropRepeats(List<Point2f> points, Mat descriptors, double radius)
+    private static (Point2f[] Points, KeyShape[] Shapes, Mat Descriptors) DropRepeats(List<Point2f> points, List<KeyShape> shapes, Mat descriptors, double radius)
     {
         const int rowBytes = 32;
-        if (descriptors.Empty()) return ([], new Mat());
+        if (descriptors.Empty()) return ([], [], new Mat());
         descriptors.GetArray(out byte[] bytes);
         var words = MemoryMarshal.Cast<byte, ulong>(bytes).ToArray();
         var cells = new Dictionary<(int, int), List<int>>();
@@ -215,7 +222,7 @@ internal sealed class MarkerModel : IDisposable
         for (var k = 0; k < kept.Count; k++) Array.Copy(bytes, kept[k] * rowBytes, keptBytes, k * rowBytes, rowBytes);
         var result = new Mat(kept.Count, rowBytes, MatType.CV_8UC1);
         result.SetArray(keptBytes);
-        return (kept.Select(i => points[i]).ToArray(), result);
+        return (kept.Select(i => points[i]).ToArray(), kept.Select(i => shapes[i]).ToArray(), result);
     }
 
     private static int Hamming(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>

@@ -4,16 +4,16 @@ using OpenCvSharp;
 namespace Engine.Ar;
 
 /// <summary>
-/// Tells a place of a repeating picture from the same place shifted by one of its repeats. Most of the picture lies on
-/// a copy of itself either way, so only where the two places differ counts: the strip that one puts picture on and the
-/// other leaves off. At the right place the frame shows the picture's own end there; at a shifted one the table beside
-/// it. A place is kept only when it is clearly better than each of its shifted neighbours, and moved to a neighbour that
-/// is clearly better; a place that cannot be told apart from a neighbour is not reported at all.
+/// Tells a place of a repeating picture from the same place shifted by one of its repeats, or turned onto itself. Most
+/// of the picture lies on a copy of itself either way, so only where the two places differ counts: the strip that one
+/// puts picture on and the other leaves off. At the right place the frame shows the picture's own end there; at a wrong
+/// one the table beside it. A place is kept only when it is clearly better than each of its neighbours, and moved to a
+/// neighbour that is clearly better; a place that cannot be told apart from a neighbour is not reported at all.
 /// </summary>
 internal static class RepeatCheck
 {
     /// <summary>The picture is compared this large (longer side, pixels): the strips span a repeat, several pixels here.</summary>
-    private const double CheckSide = 160;
+    private const double CheckSide = 200;
     /// <summary>How much better one strip must correlate than the other to tell the places apart.</summary>
     private const double Margin = 0.2;
     /// <summary>
@@ -23,10 +23,10 @@ internal static class RepeatCheck
     private const double Unseen = 0.35;
     /// <summary>A strip with fewer pixels in view (at the check's size) is not seen.</summary>
     private const int MinPixels = 40;
-    /// <summary>Moves by one repeat at most per check: a place found several repeats off comes back over a few frames.</summary>
+    /// <summary>Moves to a neighbour at most per check: a place found further off comes back over a few frames, or is dropped.</summary>
     private const int MaxMoves = 3;
     /// <summary>Pixels of each strip's rim left out: there the drawing and the frame differ by the picture's edge itself.</summary>
-    private const int Rim = 2;
+    private const int Rim = 1;
 
     /// <summary>
     /// The place among <paramref name="place"/> and its repeats (picture to full-frame pixels) that the frame tells apart
@@ -35,18 +35,18 @@ internal static class RepeatCheck
     /// </summary>
     public static double[,]? Settle(MarkerModel model, Mat work, double workScale, double[,] place, Streak blur)
     {
-        var shifts = model.Repeats.Neighbours;
+        var moves = model.Repeats.Neighbours.Select(s => Homographies.Shift(s.X, s.Y)).Concat(model.Repeats.Turns).ToArray();
         for (var move = 0; move <= MaxMoves; move++)
         {
-            var scores = Scores(model, work, workScale, place, shifts, blur);
+            var scores = Scores(model, work, workScale, place, moves, blur);
             if (scores == null) return null;
-            var (gain, best) = scores.Select((s, i) => (s.Other - s.Own, i)).Max();
-            if (gain > Margin)
+            var (worse, best) = scores.Select((s, i) => (-s, i)).Max();
+            if (worse > Margin)
             {
-                place = Shifted(place, shifts[best]);
+                place = Homographies.Multiply(place, moves[best]);
                 continue;
             }
-            return scores.All(s => s.Own - s.Other >= Margin) ? place : null;
+            return scores.All(s => s >= Margin) ? place : null;
         }
         return null;
     }
@@ -54,13 +54,12 @@ internal static class RepeatCheck
     /// <summary>The place of the picture when what <paramref name="place"/> puts at a point is shown <paramref name="shift"/> further on.</summary>
     public static double[,] Shifted(double[,] place, Vector2 shift) => Homographies.Multiply(place, Homographies.Shift(shift.X, shift.Y));
 
-    /// <summary>For each shift, how well the strip only <paramref name="place"/> covers correlates, and the strip only the shifted place covers.</summary>
-    private static (double Own, double Other)[]? Scores(MarkerModel model, Mat work, double workScale, double[,] place, Vector2[] shifts, Streak blur)
+    /// <summary>For each move, by how much the strip only the place covers matches the frame better than the strip only the moved place covers.</summary>
+    private static double[]? Scores(MarkerModel model, Mat work, double workScale, double[,] place, double[][,] moves, Streak blur)
     {
-        var places = shifts.Select(s => Shifted(place, s)).Prepend(place)
+        var places = moves.Select(m => Homographies.Multiply(place, m)).Prepend(place)
             .Select(p => Homographies.Multiply(Homographies.Scale(workScale), p)).ToArray();
-        var corners = places.Select(p => Homographies.Corners(p, model.Width, model.Height)).ToArray();
-        var all = corners.SelectMany(c => c).ToArray();
+        var all = places.SelectMany(p => Homographies.Corners(p, model.Width, model.Height)).ToArray();
         var x0 = (int)Math.Max(0, Math.Floor(all.Min(c => c.X)));
         var y0 = (int)Math.Max(0, Math.Floor(all.Min(c => c.Y)));
         var x1 = (int)Math.Min(work.Width, Math.Ceiling(all.Max(c => c.X)));
@@ -78,27 +77,33 @@ internal static class RepeatCheck
         var level = 0;
         while (level + 1 < model.Levels.Count && model.Levels.WidthAt(level + 1) >= drawnWidth * shrink) level++;
         var regionBlur = blur.ScaledBy(workScale * shrink);
-        var drawings = new Mat[places.Length];
-        var masks = new Mat[places.Length];
+        var drawings = new (Mat Detail, Mat Mask)[places.Length];
         try
         {
-            for (var i = 0; i < places.Length; i++)
+            for (var i = 0; i < places.Length; i++) drawings[i] = Draw(model, level, Homographies.Multiply(toRegion, places[i]), size, regionBlur);
+            var scores = new double[moves.Length];
+            using var area = new Mat();
+            using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1));
+            for (var i = 0; i < moves.Length; i++)
             {
-                var pictureToRegion = Homographies.Multiply(toRegion, places[i]);
-                (drawings[i], masks[i]) = Draw(model, level, pictureToRegion, size, regionBlur);
-            }
-            var scores = new (double, double)[shifts.Length];
-            using var strip = new Mat();
-            for (var i = 0; i < shifts.Length; i++)
-            {
-                scores[i] = (StripCorrelation(drawings[0], frameDetail, masks[0], masks[i + 1], strip),
-                    StripCorrelation(drawings[i + 1], frameDetail, masks[i + 1], masks[0], strip));
+                var (own, other) = (drawings[0], drawings[i + 1]);
+                Cv2.Subtract(own.Mask, other.Mask, area);
+                Cv2.Erode(area, area, kernel);
+                var ownStrip = Correlation(own.Detail, frameDetail, area);
+                Cv2.Subtract(other.Mask, own.Mask, area);
+                Cv2.Erode(area, area, kernel);
+                var otherStrip = Correlation(other.Detail, frameDetail, area);
+                scores[i] = ownStrip - otherStrip;
             }
             return scores;
         }
         finally
         {
-            foreach (var m in drawings.Concat(masks)) m?.Dispose();
+            foreach (var (detail, mask) in drawings.Where(d => d.Mask != null))
+            {
+                detail.Dispose();
+                mask.Dispose();
+            }
         }
     }
 
@@ -116,19 +121,16 @@ internal static class RepeatCheck
         return (Photometry.Detail(drawing), mask);
     }
 
-    /// <summary>Correlation of a drawing's detail with the frame's where <paramref name="own"/> covers and <paramref name="other"/> does not; <see cref="Unseen"/> when too little of that shows.</summary>
-    private static double StripCorrelation(Mat drawingDetail, Mat frameDetail, Mat own, Mat other, Mat strip)
+    /// <summary>Correlation of a drawing with the frame in <paramref name="area"/>; <see cref="Unseen"/> when too little of it shows.</summary>
+    private static double Correlation(Mat drawing, Mat frame, Mat area)
     {
-        Cv2.Subtract(own, other, strip);
-        using (var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1)))
-            Cv2.Erode(strip, strip, kernel);
-        if (Cv2.CountNonZero(strip) < MinPixels) return Unseen;
-        Cv2.MeanStdDev(drawingDetail, out var meanA, out var deviationA, strip);
-        Cv2.MeanStdDev(frameDetail, out var meanB, out var deviationB, strip);
+        if (Cv2.CountNonZero(area) < MinPixels) return Unseen;
+        Cv2.MeanStdDev(drawing, out var meanA, out var deviationA, area);
+        Cv2.MeanStdDev(frame, out var meanB, out var deviationB, area);
         if (deviationA.Val0 < 1e-3 || deviationB.Val0 < 1e-3) return 0;
         using var product = new Mat();
-        Cv2.Multiply(drawingDetail, frameDetail, product);
-        var covariance = Cv2.Mean(product, strip).Val0 - meanA.Val0 * meanB.Val0;
+        Cv2.Multiply(drawing, frame, product);
+        var covariance = Cv2.Mean(product, area).Val0 - meanA.Val0 * meanB.Val0;
         return covariance / (deviationA.Val0 * deviationB.Val0);
     }
 }

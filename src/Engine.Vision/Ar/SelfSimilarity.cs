@@ -5,8 +5,10 @@ namespace Engine.Ar;
 
 /// <summary>
 /// Where a picture matches itself: the shifts (picture pixels) by which most of it lies on a copy of itself, as a wall of
-/// bricks or a floor of tiles does. Measured once, at registration, as the peaks of the correlation of the middle of the
-/// picture with the whole of it; the shortest two that point different ways span the lattice of all its repeats.
+/// bricks or a floor of tiles does, and the turns (a quarter, half or three quarters round, with a shift) that lay it on
+/// itself, as a wall turned upside down is a wall again. Measured once, at registration, as the peaks of the correlation
+/// of the middle of the picture, as it is and turned, with the whole of it; the shortest two shifts that point different
+/// ways span the lattice of all its repeats.
 /// </summary>
 internal sealed class SelfSimilarity
 {
@@ -24,13 +26,23 @@ internal sealed class SelfSimilarity
 
     public static SelfSimilarity None { get; } = new([], []);
 
+    /// <summary>
+    /// A turned copy must correlate this well to count: round shapes and flat colours (a cartoon's sun and faces) lay
+    /// parts of a picture on itself turned about as well as a loose repeat, but never most of it.
+    /// </summary>
+    private const double TurnCorrelation = 0.75;
+
+    /// <summary>Whole repeats either way a turn is moved at most to move the picture's middle least.</summary>
+    private const int TurnReach = 12;
+
     private readonly Vector2 a, b;
     private readonly bool hasA, hasB;
     private readonly double determinant;
 
-    private SelfSimilarity(Vector2[] shifts, float[] correlations)
+    private SelfSimilarity(Vector2[] shifts, float[] correlations, double[][,]? turns = null)
     {
         Shifts = shifts;
+        Turns = turns ?? [];
         Correlations = correlations;
         if (shifts.Length == 0) return;
         (a, hasA) = (shifts[0], true);
@@ -50,7 +62,17 @@ internal sealed class SelfSimilarity
     /// <summary>How well the picture correlates with itself at each of <see cref="Shifts"/>.</summary>
     public float[] Correlations { get; }
 
-    public bool Repeats => Shifts.Length > 0;
+    /// <summary>
+    /// Mappings of the picture onto itself (picture pixels to picture pixels) that turn it and lay most of it on a copy of
+    /// itself, each moved by whole repeats so that it moves the picture's middle least, and the way back.
+    /// </summary>
+    public double[][,] Turns { get; }
+
+    /// <summary>Whether the picture repeats itself, by a shift or a turn.</summary>
+    public bool Repeats => Shifts.Length > 0 || Turns.Length > 0;
+
+    /// <summary>Whether the picture repeats itself by a shift: its repeats form a lattice, one way or two.</summary>
+    public bool Shifting => hasA;
 
     /// <summary>The shortest repeats that point different ways (one when it repeats along one line only).</summary>
     public IReadOnlyList<Vector2> Basis => hasB ? [a, b] : hasA ? [a] : [];
@@ -77,8 +99,17 @@ internal sealed class SelfSimilarity
         return rest.LengthSquared() <= tolerance * tolerance;
     }
 
-    /// <summary>The same repeats in units <paramref name="factor"/> times picture pixels.</summary>
+    /// <summary>The same shifts in units <paramref name="factor"/> times picture pixels (for telling spots apart; without the turns).</summary>
     public SelfSimilarity ScaledBy(double factor) => Repeats ? new SelfSimilarity(Shifts.Select(s => s * (float)factor).ToArray(), Correlations) : this;
+
+    /// <summary>The repeat of the spot <paramref name="spot"/> nearest to <paramref name="near"/> (the spot itself when the picture does not repeat).</summary>
+    public Vector2 NearestRepeat(Vector2 spot, Vector2 near)
+    {
+        if (!hasA) return spot;
+        var delta = near - spot;
+        if (!hasB) return spot + (float)Math.Round(Vector2.Dot(delta, a) / a.LengthSquared()) * a;
+        return spot + (float)Math.Round(Cross(delta, b) / determinant) * a + (float)Math.Round(Cross(a, delta) / determinant) * b;
+    }
 
     private static double Cross(Vector2 p, Vector2 q) => (double)p.X * q.Y - (double)p.Y * q.X;
 
@@ -119,7 +150,68 @@ internal sealed class SelfSimilarity
         }
         var floor = ShareOfBest * found.Select(f => f.Value).DefaultIfEmpty(0).Max();
         found = found.Where(f => f.Value >= floor).OrderBy(f => f.Shift.LengthSquared()).ToList();
-        return new SelfSimilarity(found.Select(f => f.Shift).ToArray(), found.Select(f => f.Value).ToArray());
+        var shifted = new SelfSimilarity(found.Select(f => f.Shift).ToArray(), found.Select(f => f.Value).ToArray());
+        var toPictureSize = toPicture / scale;
+        var middleOfPicture = new Vector2((float)(grey.Width * toPicture / 2), (float)(grey.Height * toPicture / 2));
+        var turns = new List<double[,]>();
+        foreach (var quarters in new[] { 1, 2, 3 })
+        {
+            if (Turned(detail, quarters, toPictureSize) is not { } turn) continue;
+            var nearest = shifted.Nearest(turn, middleOfPicture);
+            var back = Homographies.Invert(nearest);
+            turns.Add(nearest);
+            // A half turn is its own way back.
+            if (Math.Abs(back[0, 2] - nearest[0, 2]) + Math.Abs(back[1, 2] - nearest[1, 2]) + Math.Abs(back[0, 1] - nearest[0, 1]) > 1) turns.Add(back);
+        }
+        return new SelfSimilarity(shifted.Shifts, shifted.Correlations, turns.ToArray());
+    }
+
+    /// <summary>
+    /// The mapping that turns the picture <paramref name="quarters"/> quarters round and shifts it so that its middle lies
+    /// on itself best, in picture pixels (<paramref name="toPicture"/> per pixel of <paramref name="detail"/>), when it
+    /// correlates well enough (<see cref="TurnCorrelation"/>); null otherwise.
+    /// </summary>
+    private static double[,]? Turned(Mat detail, int quarters, double toPicture)
+    {
+        using var turned = new Mat();
+        Cv2.Rotate(detail, turned, quarters switch { 1 => RotateFlags.Rotate90Clockwise, 2 => RotateFlags.Rotate180, _ => RotateFlags.Rotate90Counterclockwise });
+        var (w, h) = (detail.Width, detail.Height);
+        var (reachX, reachY) = (turned.Width / 4, turned.Height / 4);
+        var (tw, th) = (turned.Width - 2 * reachX, turned.Height - 2 * reachY);
+        if (tw >= w || th >= h) return null;
+        using var middle = new Mat(turned, new Rect(reachX, reachY, tw, th));
+        using var match = new Mat();
+        Cv2.MatchTemplate(detail, middle, match, TemplateMatchModes.CCoeffNormed);
+        Cv2.MinMaxLoc(match, out _, out double value, out _, out var at);
+        if (value < TurnCorrelation) return null;
+        // The turned copy's pixel (tx, ty) shows what the picture shows at turnedToPicture(tx, ty); the match lays it on (at.X, at.Y).
+        double[,] back = quarters switch
+        {
+            // Clockwise: turned (x', y') = (h − 1 − y, x), so the picture's (x, y) = (y', h − 1 − x').
+            1 => new double[,] { { 0, 1, 0 }, { -1, 0, h - 1 }, { 0, 0, 1 } },
+            2 => new double[,] { { -1, 0, w - 1 }, { 0, -1, h - 1 }, { 0, 0, 1 } },
+            _ => new double[,] { { 0, -1, w - 1 }, { 1, 0, 0 }, { 0, 0, 1 } },
+        };
+        // Detail pixel u shows what the turned copy shows at u − at + reach: the picture there, turned back.
+        var sameAs = Homographies.Multiply(back, Homographies.Shift(reachX - at.X, reachY - at.Y));
+        return Homographies.Multiply(Homographies.Multiply(Homographies.Scale(toPicture), sameAs), Homographies.Scale(1 / toPicture));
+    }
+
+    /// <summary>Of <paramref name="turn"/> moved by whole repeats, the one that moves <paramref name="middle"/> least.</summary>
+    private double[,] Nearest(double[,] turn, Vector2 middle)
+    {
+        if (!hasA) return turn;
+        var best = (Off: double.MaxValue, Turn: turn);
+        var reachB = hasB ? TurnReach : 0;
+        for (var m = -TurnReach; m <= TurnReach; m++)
+        for (var n = -reachB; n <= reachB; n++)
+        {
+            var shift = m * a + n * b;
+            var moved = Homographies.Multiply(turn, Homographies.Shift(shift.X, shift.Y));
+            var off = (Homographies.Apply(moved, middle.X, middle.Y) - middle).LengthSquared();
+            if (off < best.Off) best = (off, moved);
+        }
+        return best.Turn;
     }
 
     /// <summary>Where a parabola through three samples a pixel apart peaks, from the middle one.</summary>

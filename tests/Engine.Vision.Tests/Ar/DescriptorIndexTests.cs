@@ -22,7 +22,7 @@ public class DescriptorIndexTests
         }).ToList();
         try
         {
-            var index = new DescriptorIndex(models.Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / 800, p.Y / 800)).ToArray())).ToList());
+            var index = new DescriptorIndex(models.Select(m => (m.Descriptors, m.KeyPoints.Select(p => new Point2f(p.X / 800, p.Y / 800)).ToArray(), SelfSimilarity.None)).ToList());
             var target = models[1];
             target.Descriptors.GetArray(out byte[] bytes);
             var random = new Random(5);
@@ -62,7 +62,7 @@ public class DescriptorIndexTests
         try
         {
             var stored = models.Select(m => (Words(m.Descriptors), m.KeyPoints.Select(p => new Point2f(p.X / 800, p.Y / 800)).ToArray())).ToList();
-            var index = new DescriptorIndex(models.Select((m, i) => (m.Descriptors, stored[i].Item2)).ToList());
+            var index = new DescriptorIndex(models.Select((m, i) => (m.Descriptors, stored[i].Item2, SelfSimilarity.None)).ToList());
             using var desk = DeskTextures.Clutter(1024, 3);
             using var orb = FeatureSearch.CreateOrb(TrackerSettings.Default.FrameFeatures);
             var (found, kept) = (0, 0);

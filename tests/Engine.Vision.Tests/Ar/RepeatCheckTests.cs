@@ -56,15 +56,20 @@ public class RepeatCheckTests
 
     [Theory]
     [MemberData(nameof(WholeViews))]
-    public void TheRightPlaceIsKeptAndOneOrTwoRepeatsOffIsMovedBackToIt(string kind, double tilt, double azimuth)
+    public void TheRightPlaceIsKeptAndOneOrTwoRepeatsOffOrTurnedIsMovedBackToIt(string kind, double tilt, double azimuth)
     {
         using var view = new View(kind, new FieldPose(0.02, -0.03, 0.55, tilt, azimuth, 8));
 
         Assert.Same(view.Truth, view.Settle(view.Truth));
-        foreach (var shift in view.Model.Repeats.Neighbours.Concat(view.Model.Repeats.Neighbours.Select(s => 2 * s)))
+        var repeats = view.Model.Repeats;
+        // Walls and floors look the same upside down too.
+        Assert.NotEmpty(repeats.Turns);
+        var moves = repeats.Neighbours.Concat(repeats.Neighbours.Select(s => 2 * s)).Select(s => Homographies.Shift(s.X, s.Y)).Concat(repeats.Turns);
+        foreach (var move in moves)
         {
-            var settled = view.Settle(RepeatCheck.Shifted(view.Truth, shift));
-            Assert.True(settled != null && view.Off(settled) < 3, $"{shift}: {(settled == null ? "not told apart" : $"{view.Off(settled):0.0} px off")}");
+            var settled = view.Settle(Homographies.Multiply(view.Truth, move));
+            Assert.True(settled != null && view.Off(settled) < 3,
+                $"{move[0, 0]:0} {move[0, 1]:0} {move[0, 2]:0.0} / {move[1, 0]:0} {move[1, 1]:0} {move[1, 2]:0.0}: {(settled == null ? "not told apart" : $"{view.Off(settled):0.0} px off")}");
         }
     }
 

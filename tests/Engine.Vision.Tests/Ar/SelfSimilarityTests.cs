@@ -62,7 +62,7 @@ public class SelfSimilarityTests(ITestOutputHelper output)
         {
             using var picture = MarkerPictures.Create(kind, 800, 600, seed);
             var repeats = Measure(picture);
-            Assert.False(repeats.Repeats, $"{kind} {seed}: {string.Join(" ", repeats.Shifts.Zip(repeats.Correlations, (s, c) => $"{s}:{c:0.00}"))}");
+            Assert.False(repeats.Repeats, $"{kind} {seed}: {string.Join(" ", repeats.Shifts.Zip(repeats.Correlations, (s, c) => $"{s}:{c:0.00}"))}, {repeats.Turns.Length} turns");
         }
     }
 }
