@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// Tracker CPU time per frame (user + system, this process) for the cases of <see cref="TrackerBenchmarks"/>: CPU time
 /// rather than wall time, so that other work on a shared machine weighs less. Best of five rounds of 80 frames each.
-/// Run: dotnet run -c Release --project bench -- tracker-cpu [WxH] [markers]
+/// Run: dotnet run -c Release --project bench -- tracker-cpu [WxH] [markers] [mixed|repeating]
 /// </summary>
 public static class TrackerCpuMeasure
 {
@@ -15,7 +15,12 @@ public static class TrackerCpuMeasure
 
     public static void Run(string[] args)
     {
-        var bench = new TrackerBenchmarks { Size = args.Length > 0 ? args[0] : "640x480", Markers = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20 };
+        var bench = new TrackerBenchmarks
+        {
+            Size = args.Length > 0 ? args[0] : "640x480",
+            Markers = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20,
+            Pictures = args.Length > 2 ? args[2] : "mixed",
+        };
         Engine.Core.Log.ToConsole = false;
         bench.Setup();
         try
@@ -33,7 +38,7 @@ public static class TrackerCpuMeasure
                     for (var i = 0; i < FramesPerRound; i++) step();
                     return (Process.GetCurrentProcess().TotalProcessorTime - before).TotalMilliseconds / FramesPerRound;
                 });
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bench.Size}, {bench.Markers} markers, {name}: {best:0.00} ms CPU per frame"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bench.Size}, {bench.Markers} markers, {bench.Pictures}, {name}: {best:0.00} ms CPU per frame"));
             }
         }
         finally
