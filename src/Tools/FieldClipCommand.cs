@@ -11,7 +11,7 @@ public sealed class FieldClipCommand : IToolCommand
 
     public string Usage =>
         $"field-clip (--marker FILE | --kind {string.Join("|", FieldPictures.Kinds)} [--save-marker PNG]) --out CLIP.mp4 [--truth CSV] " +
-        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1 [--k2 K2] [--p1 P1] [--p2 P2]] [--vignette STRENGTH] [--sway SHARE] [--frames N] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
+        $"[--path {string.Join("|", FieldPaths.Names)}] [--size WxH] [--lens K1 [--k2 K2] [--p1 P1] [--p2 P2]] [--vignette STRENGTH] [--sway SHARE] [--frames N] [--start SECONDS] [--table {string.Join("|", DeskTextures.Kinds)}] [--seed N]";
 
     public int Run(string[] args)
     {
@@ -44,7 +44,7 @@ public sealed class FieldClipCommand : IToolCommand
         if (reader.Get("marker") == null && reader.Get("save-marker") is { } saveAs) picture.SaveImage(saveAs);
         // A calibration board is printed whole, not cut into pieces.
         if (kind == "chessboard" && reader.Get("marker") == null) look = look with { Pieces = 0 };
-        var truth = FieldClip.Render(picture, path, output, reader.Get("truth"), width, height, look, table, seed, frames);
+        var truth = FieldClip.Render(picture, path, output, reader.Get("truth"), width, height, look, table, seed, frames, reader.GetDouble("start", 0));
         Console.Error.WriteLine($"wrote {truth.Count} frames to {output}");
         return 0;
     }

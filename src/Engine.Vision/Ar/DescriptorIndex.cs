@@ -326,7 +326,8 @@ internal sealed class DescriptorIndex
 
     private static int Bit(ulong[] descriptors, int index, int bit) => (int)((descriptors[index * Words + (bit >> 6)] >> (bit & 63)) & 1);
 
-    private static ulong[] ToWords(Mat descriptors)
+    /// <summary>Binary descriptors (one 32-byte row each) as four 64-bit words each.</summary>
+    public static ulong[] ToWords(Mat descriptors)
     {
         if (descriptors.Empty()) return [];
         if (descriptors.Cols != Words * 8 || descriptors.Type() != MatType.CV_8UC1)

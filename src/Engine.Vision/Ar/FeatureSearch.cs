@@ -38,6 +38,27 @@ internal sealed class FeatureSearch : IDisposable
     /// </summary>
     private const double BandScale = 1 / 1.2;
 
+    /// <summary>
+    /// A second fit of a place the alignment could not confirm samples this many times as long: a few true matches among
+    /// many look-alikes are then found, where the quick fit may settle for a chance set of them.
+    /// </summary>
+    private const int RetryIterations = 3000;
+
+    /// <summary>The last search's frame features (full-frame pixels), their descriptors, the frame's size and each fitted marker's matches, for <see cref="Refit"/>.</summary>
+    private Point2f[] searchedFeatures = [];
+    private ulong[] searchedWords = [];
+    private Size searchedSize;
+    private readonly Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)> searchedMatches = new();
+
+    /// <summary>
+    /// Contrast equalised over this many tiles each way, each tile's gain at most this: a shade over part of the picture
+    /// leaves its features too weak to be among the frame's strongest, and those it keeps are few and in one corner.
+    /// </summary>
+    private const int EvenTiles = 4;
+    private const double EvenClipLimit = 2;
+
+    private readonly CLAHE evener = Cv2.CreateCLAHE(EvenClipLimit, new Size(EvenTiles, EvenTiles));
+
     private DescriptorIndex index = new([]);
     private int[] indexedIds = [];
     private List<(int Id, MarkerModel Model)>? toIndex;
@@ -83,12 +104,14 @@ internal sealed class FeatureSearch : IDisposable
     /// of them, those with the most matches, so a search costs about the same however many are registered.
     /// Given an <paramref name="area"/> (work pixels), only that part of the frame is searched, shrunk by
     /// <see cref="BandScale"/>, and none of the <paramref name="covered"/> quads in it (work pixels: the places of tracked
-    /// markers); the frame features are as dense there as in a whole search.
+    /// markers); the frame features are as dense there as in a whole search. With <paramref name="evenLight"/>, features are
+    /// taken from the frame with its contrast equalised locally, for a second look at a frame that may lie partly in shade.
     /// </summary>
     public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted,
-        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null)
+        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null, bool evenLight = false)
     {
         var found = new List<(int, double[,], int)>();
+        searchedMatches.Clear();
         if (wanted.Count == 0) return found;
         var part = area ?? new Rect(0, 0, work.Width, work.Height);
         using var mask = Uncovered(part, covered, out var open);
@@ -104,7 +127,9 @@ internal sealed class FeatureSearch : IDisposable
         }
         orb.MaxFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
         using var descriptors = new Mat();
-        orb.DetectAndCompute(view, mask!, out var keyPoints, descriptors);
+        using var evened = evenLight ? new Mat() : null;
+        if (evened != null) evener.Apply(view, evened);
+        orb.DetectAndCompute(evened ?? view, mask!, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
         var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame, List<(int, double[,])> Seeds)>();
         var toFrame = 1 / (shrink * workScale);
@@ -126,12 +151,35 @@ internal sealed class FeatureSearch : IDisposable
             .OrderByDescending(m => m.Value.Picture.Count).Take(settings.MarkersPerSearch);
         foreach (var (id, (picture, frame, seeds)) in likely)
         {
+            searchedMatches[id] = (picture, frame);
             var h = wanted[id].Repeats.Shifting
                 ? RepeatFit.Fit(wanted[id], picture, frame, seeds, 3.0 / workScale, SearchIterations, out var inliers)
                 : FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
+        if (found.Count > 0)
+        {
+            searchedFeatures = keyPoints.Select(k => new Point2f((float)((k.Pt.X / shrink + part.X) / workScale), (float)((k.Pt.Y / shrink + part.Y) / workScale))).ToArray();
+            searchedWords = DescriptorIndex.ToWords(descriptors);
+            searchedSize = new Size(work.Width / workScale, work.Height / workScale);
+        }
         return found;
+    }
+
+    /// <summary>
+    /// A second place for marker <paramref name="id"/> of the last search, for when the first could not be confirmed: its
+    /// matches fitted with longer sampling, then widened to every frame feature near where that puts the picture's
+    /// (<see cref="GuidedMatching"/>). Null when the marker had no matches fitted, repeats itself (its fit is of another
+    /// kind), or the second fit holds too few of them.
+    /// </summary>
+    public double[,]? Refit(int id, MarkerModel model, double workScale)
+    {
+        if (model.Repeats.Shifting || !searchedMatches.TryGetValue(id, out var matches)) return null;
+        var threshold = 3.0 / workScale;
+        var h = FitHomography(matches.Picture, matches.Frame, threshold, HomographyMethods.USAC_FAST, out var inliers, RetryIterations);
+        if (h == null) return null;
+        h = GuidedMatching.Widen(model, h, inliers, searchedFeatures, searchedWords, searchedSize, threshold, SearchIterations, out inliers);
+        return inliers >= settings.MinInliers ? h : null;
     }
 
     /// <summary>
@@ -199,5 +247,6 @@ internal sealed class FeatureSearch : IDisposable
     public void Dispose()
     {
         orb.Dispose();
+        evener.Dispose();
     }
 }

@@ -65,6 +65,7 @@ internal sealed class MarkerModel : IDisposable
         Levels = levels;
         KeyPoints = keyPoints;
         Descriptors = descriptors;
+        DescriptorWords = DescriptorIndex.ToWords(descriptors);
         TrackPoints = trackPoints;
         CloseTrackPoints = closeTrackPoints;
         EdgePoints = edgePoints;
@@ -88,6 +89,9 @@ internal sealed class MarkerModel : IDisposable
     public KeyShape[] KeyShapes { get; }
 
     public Mat Descriptors { get; }
+
+    /// <summary><see cref="Descriptors"/> as four 64-bit words a row.</summary>
+    public ulong[] DescriptorWords { get; }
 
     public Point2f[] TrackPoints { get; }
 
@@ -225,7 +229,7 @@ internal sealed class MarkerModel : IDisposable
         return (kept.Select(i => points[i]).ToArray(), kept.Select(i => shapes[i]).ToArray(), result);
     }
 
-    private static int Hamming(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>
+    public static int Hamming(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>
         BitOperations.PopCount(a[0] ^ b[0]) + BitOperations.PopCount(a[1] ^ b[1]) + BitOperations.PopCount(a[2] ^ b[2]) + BitOperations.PopCount(a[3] ^ b[3]);
 
     /// <summary>

@@ -155,7 +155,8 @@ public sealed class MarkerTracker : IDisposable
                 // While markers are followed, each frame searches one band of it for the others, away from the followed
                 // ones: every place is still searched every few frames, at a small and even cost per frame.
                 List<(int Id, double[,] Homography, int Inliers)> candidates;
-                if (located.Count == 0 || lostOne || doubtful.Count > 0) candidates = search.Search(work, workScale, wanted);
+                var wholeFrame = located.Count == 0 || lostOne || doubtful.Count > 0;
+                if (wholeFrame) candidates = search.Search(work, workScale, wanted);
                 else
                 {
                     searchedBand = (searchedBand + 1) % Settings.SearchBandsWhileTracking;
@@ -164,16 +165,11 @@ public sealed class MarkerTracker : IDisposable
                     candidates = search.Search(work, workScale, wanted, FeatureSearch.Band(work.Size(), searchedBand, Settings.SearchBandsWhileTracking), followed);
                 }
                 var (width, height) = (grey.Width, grey.Height);
-                foreach (var (id, guess, _) in candidates)
-                {
-                    var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
-                    if (aligned == null) continue;
-                    if (doubtful.TryGetValue(id, out var followed))
-                    {
-                        if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
-                    }
-                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value, width, height)) located[id] = aligned.Value;
-                }
+                Confirm(candidates, wanted, work, workScale, located, doubtful, width, height);
+                // Nothing found in the whole frame: a shade over part of it may have left too few of a picture's features
+                // among the frame's strongest, so it is looked at once more with its contrast evened out.
+                if (wholeFrame && located.Count == 0)
+                    Confirm(search.Search(work, workScale, wanted, evenLight: true), wanted, work, workScale, located, doubtful, width, height);
             }
 
             if (located.Count > 0) flowFrame ??= new FlowFrame(work, workScale);
@@ -185,6 +181,29 @@ public sealed class MarkerTracker : IDisposable
             previousFlowFrame?.Dispose();
             previousFlowFrame = flowFrame;
             return tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
+        }
+    }
+
+    /// <summary>
+    /// Checks the search's <paramref name="candidates"/> by alignment: a confirmed one is located, or, for a marker whose
+    /// followed place was doubtful, confirms that place when the two agree.
+    /// </summary>
+    private void Confirm(List<(int Id, double[,] Homography, int Inliers)> candidates, Dictionary<int, MarkerModel> wanted, Mat work, double workScale,
+        Dictionary<int, (double[,] Homography, Streak Blur)> located, Dictionary<int, (double[,] Homography, Streak Blur)> doubtful, int width, int height)
+    {
+        foreach (var (id, guess, _) in candidates)
+        {
+            var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
+            // A place pinned by a few matches in one part of the picture (all a shaded or look-alike picture may give)
+            // can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once more.
+            if (aligned == null && search.Refit(id, wanted[id], workScale) is { } second)
+                aligned = Verify(wanted[id], work, workScale, second, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
+            if (aligned == null) continue;
+            if (doubtful.TryGetValue(id, out var followed))
+            {
+                if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
+            }
+            else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value, width, height)) located[id] = aligned.Value;
         }
     }
 
@@ -223,7 +242,12 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
                 ?? predicted;
         }
-        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track, width, height));
+        var likelyBlur = LikelyBlur(track, width, height);
+        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, likelyBlur);
+        // Flow from the last frame is misled where the light over the picture changes between the two (a moving shade):
+        // the motion's own prediction may still hold.
+        if (followed == null && guess != predicted)
+            followed = Verify(track.Model!, work, workScale, predicted, TemplateAligner.Effort.Following, Settings.KeepCorrelation, likelyBlur);
         if (followed == null) return null;
         var jumped = Jumped(track.Model!, predicted, followed.Value.Homography, width, height);
         // A smeared view pins the picture loosely: where part of it is out of the frame, or where the alignment lands far
