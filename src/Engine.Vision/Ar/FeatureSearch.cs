@@ -57,6 +57,15 @@ internal sealed class FeatureSearch : IDisposable
     private const int EvenTiles = 4;
     private const double EvenClipLimit = 2;
 
+    /// <summary>
+    /// A frame is lit unevenly when a part of it is this many times as bright as another: the brightness of one of the
+    /// brightest cells of a coarse grid (the <see cref="LightRank"/>th) over that of one of the darkest. A moving shade over
+    /// the table gives five to eight, an even light on a white print and a dark table about two.
+    /// </summary>
+    private const double UnevenLight = 3.5;
+    private static readonly Size LightCells = new(8, 6);
+    private const int LightRank = 5;
+
     private readonly CLAHE evener = Cv2.CreateCLAHE(EvenClipLimit, new Size(EvenTiles, EvenTiles));
 
     private DescriptorIndex index = new([]);
@@ -164,6 +173,16 @@ internal sealed class FeatureSearch : IDisposable
             searchedSize = new Size(work.Width / workScale, work.Height / workScale);
         }
         return found;
+    }
+
+    /// <summary>Whether <paramref name="work"/> is lit so unevenly that a look at it with its contrast evened out is worth its cost.</summary>
+    public static bool UnevenlyLit(Mat work)
+    {
+        using var cells = new Mat();
+        Cv2.Resize(work, cells, LightCells, 0, 0, InterpolationFlags.Area);
+        cells.GetArray(out byte[] brightness);
+        Array.Sort(brightness);
+        return brightness[^LightRank] + 1.0 > UnevenLight * (brightness[LightRank - 1] + 1.0);
     }
 
     /// <summary>

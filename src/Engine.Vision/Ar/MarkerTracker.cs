@@ -166,9 +166,9 @@ public sealed class MarkerTracker : IDisposable
                 }
                 var (width, height) = (grey.Width, grey.Height);
                 Confirm(candidates, wanted, work, workScale, located, doubtful, width, height);
-                // Nothing found in the whole frame: a shade over part of it may have left too few of a picture's features
-                // among the frame's strongest, so it is looked at once more with its contrast evened out.
-                if (wholeFrame && located.Count == 0)
+                // Nothing found in a frame lit very unevenly: the shade over part of it may have left too few of a picture's
+                // features among the frame's strongest, so it is looked at once more with its contrast evened out.
+                if (wholeFrame && located.Count == 0 && FeatureSearch.UnevenlyLit(work))
                     Confirm(search.Search(work, workScale, wanted, evenLight: true), wanted, work, workScale, located, doubtful, width, height);
             }
 
