@@ -195,9 +195,11 @@ public sealed class MarkerTracker : IDisposable
         {
             var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
             // A place pinned by a few matches in one part of the picture (all a shaded or look-alike picture may give)
-            // can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once more.
-            if (aligned == null && search.Refit(id, wanted[id], workScale) is { } second)
-                aligned = Verify(wanted[id], work, workScale, second, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
+            // can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once more. Only in a
+            // sharp view: a smeared one correlates about as well with the picture dragged tens of pixels off.
+            if (aligned == null && search.Refit(id, wanted[id], workScale) is { } second
+                && Verify(wanted[id], work, workScale, second, TemplateAligner.Effort.Detection, Settings.FoundCorrelation) is { Blur.Blurs: false } refitted)
+                aligned = refitted;
             if (aligned == null) continue;
             if (doubtful.TryGetValue(id, out var followed))
             {
