@@ -231,8 +231,8 @@ public sealed class MarkerTracker : IDisposable
                 ?? (predicted == last ? null : FlowedOn(track.Model!, last, last, previousFlowFrame, flowFrame, width, height)?.Homography)
                 ?? predicted;
         }
-        // Flow from the frame before measured this frame's motion, and the smear lies along it; not in a close-up, whose
-        // motion is more a zoom or a turn than a pan, so its smear runs another way in each part of the view.
+        // Flow from the frame before measured this frame's motion, and the smear is that motion over the shutter time; not in
+        // a close-up, whose motion is more a zoom or a turn than a pan, so its smear runs another way in each part of the view.
         var flowed = guess != predicted
                      && !QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
         var blur = flowed ? MotionBlur(track.Model!, track.Homography!, guess, width, height) : LikelyBlur(track, width, height);
@@ -414,14 +414,14 @@ public sealed class MarkerTracker : IDisposable
     /// <paramref name="blur"/> is the motion blur the frame likely has.
     /// </summary>
     private static (double[,] Homography, Streak Blur)? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort,
-        double minCorrelation, Streak? blur = null, bool alongBlur = false)
+        double minCorrelation, Streak? blur = null, bool blurMeasured = false)
     {
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
         for (var settling = 0; ; settling++)
         {
-            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur, alongBlur);
+            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur, blurMeasured);
             if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
             var (h, _, streak) = aligned.Value;
             if (!QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height)) return null;

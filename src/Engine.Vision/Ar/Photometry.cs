@@ -32,10 +32,11 @@ internal static class Photometry
     /// looked for near <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), or all over when
     /// nothing hints at the blur (null), and returned in <paramref name="streak"/> (in the pictures'
     /// pixels; <paramref name="drawing"/> is left sharp: blurring commutes with the brightness match).
-    /// With <paramref name="alongLikely"/> the direction of <paramref name="likely"/> is known (the frame's own motion gives
-    /// it) and only its length is looked for: a turned streak can match a slightly misplaced drawing better than the true one.
+    /// With <paramref name="likelyMeasured"/> the frame's own motion gave <paramref name="likely"/>, which is taken as it is (or
+    /// none, where the sharp drawing matches better): a turned streak can match a slightly misplaced drawing better than the
+    /// true one, and so can a longer one, which also stands for the print's and the lens's own softness.
     /// </summary>
-    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak, bool alongLikely = false)
+    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak, bool likelyMeasured = false)
     {
         streak = default;
         if (Cv2.CountNonZero(mask) < 64) return double.NaN;
@@ -46,7 +47,7 @@ internal static class Photometry
         using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
         using var frameDetail = Detail(smallFrame);
         var best = Check(smallDrawing, smallFrame, frameDetail, smallMask, default);
-        if (alongLikely && likely is { Blurs: true } along) best = Better(best, LongerOrShorter(smallDrawing, smallFrame, frameDetail, smallMask, along.ScaledBy(scale)));
+        if (likelyMeasured && likely is { Blurs: true } along) best = Better(best, Check(smallDrawing, smallFrame, frameDetail, smallMask, along.ScaledBy(scale)));
         else if (!(best.Correlation >= SharpEnough))
         {
             if (likely is { Blurs: true } hint)
@@ -87,20 +88,6 @@ internal static class Photometry
                 best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Degrees = degrees % 180 }));
             var stretch = 1 + 0.4 / (1 << step);
             streak = best.Streak;
-            foreach (var length in new[] { streak.Length * stretch, streak.Length / stretch })
-                best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Length = length }));
-        }
-        return best;
-    }
-
-    /// <summary>The streak <paramref name="start"/> stretched and shrunk, in ever smaller steps, to where it matches best; its direction kept.</summary>
-    private static Match LongerOrShorter(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Streak start)
-    {
-        var best = Check(drawing, frame, frameDetail, mask, start);
-        for (var step = 0; step < StreakSteps; step++)
-        {
-            var stretch = 1 + 0.4 / (1 << step);
-            var streak = best.Streak;
             foreach (var length in new[] { streak.Length * stretch, streak.Length / stretch })
                 best = Better(best, Check(drawing, frame, frameDetail, mask, streak with { Length = length }));
         }

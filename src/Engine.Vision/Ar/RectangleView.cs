@@ -11,10 +11,10 @@ namespace Engine.Ar;
 /// </summary>
 internal static class RectangleView
 {
-    /// <summary>Largest cosine of the angle between the axes (about 6° off a right angle).</summary>
-    private const double MaxSkew = 0.1;
+    /// <summary>Largest cosine of the angle between the axes (about 2.3° off a right angle).</summary>
+    private const double MaxSkew = 0.04;
     /// <summary>Largest ratio of the axes' lengths, beyond one.</summary>
-    private const double MaxStretch = 1.12;
+    private const double MaxStretch = 1.05;
     /// <summary>Focal lengths tried, as shares of the assumed one: from half to twice, evenly in steps of about 7 %.</summary>
     private static readonly double[] Focals = Enumerable.Range(-10, 21).Select(i => Math.Pow(2, i / 10.0)).ToArray();
 

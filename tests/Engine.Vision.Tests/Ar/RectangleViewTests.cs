@@ -45,16 +45,26 @@ public class RectangleViewTests
             Assert.True(RectangleView.Plausible(Seen(tilt, azimuth, roll, offsetX: offset), PictureWidth, PictureHeight, assumed), $"offset {offset}");
     }
 
-    [Fact]
-    public void AQuadStretchedAtOneEndIsNotARectangleAnyCameraSees()
+    public static TheoryData<float[], float[]> SmearedMisfits => new()
     {
-        // A search fitted to the picture's lower part in a smeared view put its upper corners here, some 90 px off.
-        Vector2[] wrong = [new(14, 243), new(373, 9), new(473, 301), new(178, 492)];
-        Vector2[] right = [new(49, 266), new(339, 99), new(489, 295), new(165, 511)];
+        // corners a search fitted to part of a smeared view gave (x, y of each), and where the picture was
+        // The upper corners some 90 px off, fitted to the picture's lower part.
+        { [14, 243, 373, 9, 473, 301, 178, 492], [49, 266, 339, 99, 489, 295, 165, 511] },
+        // Seen whole, one corner 77 px off: its axes 5° off a right angle, one 10 % longer than the other.
+        { [171.6f, 142.6f, 485.7f, -62.6f, 615.3f, 190, 349.1f, 356.5f], [204.6f, 162, 466.9f, 14.2f, 628.5f, 183, 337.1f, 374.3f] },
+        // Leaving the view, the corner outside it 24 px off: its axes 4.5° off a right angle.
+        { [-98.4f, 337.4f, 204, 165, 335.6f, 382.9f, -39.3f, 593.2f], [-119.9f, 326.5f, 202.9f, 161.2f, 325.9f, 385.1f, -47.8f, 606.1f] },
+    };
 
-        Assert.False(RectangleView.Plausible(wrong, PictureWidth, PictureHeight, Camera));
-        Assert.True(RectangleView.Plausible(right, PictureWidth, PictureHeight, Camera));
+    [Theory]
+    [MemberData(nameof(SmearedMisfits))]
+    public void AQuadAPartialFitBentIsNotARectangleAnyCameraSees(float[] wrong, float[] right)
+    {
+        Assert.False(RectangleView.Plausible(Quad(wrong), PictureWidth, PictureHeight, Camera));
+        Assert.True(RectangleView.Plausible(Quad(right), PictureWidth, PictureHeight, Camera));
     }
+
+    private static Vector2[] Quad(float[] xy) => Enumerable.Range(0, 4).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
 
     [Fact]
     public void APictureOfAnotherShapeDoesNotPassForThisOne()
