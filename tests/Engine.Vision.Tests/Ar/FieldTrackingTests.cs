@@ -73,9 +73,11 @@ public class FieldTrackingTests(ITestOutputHelper output)
         // clip, worst corner error of any frame reported
         { 7, 0.9, 2, 10 },
         { 11, 0.9, 2, 10 },
-        // Smeared this far, the followed cartoon's plain side is placed up to ~12 px off in single frames (pulled back at
-        // the next turn), where the goal is 10.
+        // Smeared this far, single followed frames are placed up to ~12 px off at a corner outside the view or on the
+        // cartoon's plain side (pulled back within a few frames), where the goal is 10...
         { 15, 0.85, 2, 15 },
+        // ...and the cartoon's followed corners wander by up to ~11 px, its median error ~2.2 px, where the goals are 10 and 2.
+        { 19, 0.85, 2.5, 15 },
     };
 
     [Theory]
