@@ -12,8 +12,8 @@ namespace Engine.Rendering;
 /// frame buffer when multisampled or when the window cannot keep it), and only the part that changed
 /// since the last frame (<see cref="FrameDamage"/>) is drawn again, without what an opaque quad hides
 /// there (<see cref="FrameCover"/>), and, where the window allows, only that part is shown
-/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate (half of
-/// it during a slow fade: <see cref="FramePacer"/>) and the window's events read. Lives inside
+/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate
+/// (<see cref="FramePacer"/>) and the window's events read. Lives inside
 /// <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -72,6 +72,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private bool keepLastFrame;
 
+    /// <summary>Every frame is drawn and shown whole, as if all of it had changed.</summary>
+    internal bool WholeFrames { get; set; }
+
     /// <summary>Frames per second the renderer keeps to; 0 for no limit.</summary>
     internal int TargetFps
     {
@@ -120,7 +123,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!frameMade) MakeFrame(multisampling);
         Raylib.BeginDrawing();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        if (!BeginFrame(width, height)) damage.Forget();
+        if (!BeginFrame(width, height) || WholeFrames) damage.Forget();
         LastDrawn = damage.Next(list, background, width, height);
         if (LastDrawn is { } changed)
         {
@@ -138,7 +141,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         damage.Drawn(list);
         Rlgl.DisableScissorTest();
         Present(LastDrawn, WindowExposed(), width, height);
-        pacer.Wait(damage.ColourStep);
+        pacer.Wait();
         Raylib.PollInputEvents();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);

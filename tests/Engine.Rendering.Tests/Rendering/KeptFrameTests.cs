@@ -84,6 +84,26 @@ public class KeptFrameTests(WindowFixture fixture)
         Assert.Equal((0, 0, 255), screen.Pixel(125, 35));
     }
 
+    [Fact]
+    public void WholeFramesDrawEveryFrameWholeAlsoWhenNothingChanged()
+    {
+        var list = new DrawList();
+        list.AddRect(Solid(255, 0, 0), 10, 10, 50, 50);
+        try
+        {
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = true);
+            DrawAndCapture(fixture, list, Color.Black);
+            var again = DrawAndCapture(fixture, list, Color.Black);
+            Assert.Equal(new Rect(0, 0, WindowFixture.Width, WindowFixture.Height), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            AssertPixel(again, 35, 35, (255, 0, 0));
+            AssertPixel(again, 80, 35, (0, 0, 0));
+        }
+        finally
+        {
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = false);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
