@@ -16,13 +16,7 @@ public class KeptFrameTests(WindowFixture fixture)
         var red = Solid(255, 0, 0);
         var blue = Solid(0, 0, 255);
         var green = Solid(0, 255, 0);
-        DrawList Scene(Engine.Media.Texture right)
-        {
-            var list = new DrawList();
-            list.AddRect(red, 10, 10, 50, 50);
-            list.AddRect(right, 100, 10, 50, 50);
-            return list;
-        }
+        DrawList Scene(Engine.Media.Texture right) => TwoSquares(red, right);
         try
         {
             fixture.Run(() => fixture.Window.Renderer.Multisampling = samples);
@@ -50,13 +44,7 @@ public class KeptFrameTests(WindowFixture fixture)
     {
         using var screen = new XScreen(fixture.Display.Name);
         var red = Solid(255, 0, 0);
-        DrawList Scene(Engine.Media.Texture right)
-        {
-            var list = new DrawList();
-            list.AddRect(red, 10, 10, 50, 50);
-            list.AddRect(right, 100, 10, 50, 50);
-            return list;
-        }
+        DrawList Scene(Engine.Media.Texture right) => TwoSquares(red, right);
         void Show(DrawList list) => fixture.Run(() => fixture.Window.Renderer.Render(list, Color.Black));
         void AwaitScreen(int x, int y, (int, int, int) colour, Action? meanwhile = null) =>
             Assert.True(SpinWait.SpinUntil(() =>
@@ -184,5 +172,14 @@ public class KeptFrameTests(WindowFixture fixture)
                 fixture.Window.Renderer.Multisampling = 0;
             });
         }
+    }
+
+    /// <summary>A square at (10, 10) and one at (100, 10), 50 pixels each.</summary>
+    private static DrawList TwoSquares(Engine.Media.Texture left, Engine.Media.Texture right)
+    {
+        var list = new DrawList();
+        list.AddRect(left, 10, 10, 50, 50);
+        list.AddRect(right, 100, 10, 50, 50);
+        return list;
     }
 }
