@@ -65,6 +65,7 @@ public static class Program
             Placement = settings.Window.Placement,
             WindowClosed = placement => AppSettings.KeepWindow(settingsPath, placement),
             Msaa = settings.Window.MsaaSamples(),
+            WholeFrames = options.WholeFrames,
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,
