@@ -23,7 +23,7 @@ public static class FieldComparison
         Parallel.For(0, clips.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) }, i =>
         {
             var (kind, scene, seed) = clips[i];
-            using var picture = kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
+            using var picture = FieldPictures.Create(kind, 800, 600, seed);
             scores[i] = FieldTrial.Track(picture, scene, 0, (int)Math.Round(FieldPaths.Duration(scene) * FieldClip.FramesPerSecond), FieldTrial.BothPipelines,
                 width: width, height: height, seed: seed);
         });

@@ -14,9 +14,8 @@ public class LensTrackerBenchmarks
 {
     private const int Frames = 40;
     private readonly List<CameraFrame> frames = new();
+    private readonly FrameCursor cursor = new(Frames);
     private MarkerTracker tracker = null!;
-    private int next;
-    private int step = 1;
 
     [Params(false, true)]
     public bool Calibrated { get; set; }
@@ -37,21 +36,15 @@ public class LensTrackerBenchmarks
         tracker.Process(frames[0]);
     }
 
-    /// <summary>The next frame of the clip, going back and forth so the motion never jumps.</summary>
+    /// <summary>Following the picture through the clip.</summary>
     [Benchmark]
-    public int Following()
-    {
-        if (next + step is < 0 or >= Frames) step = -step;
-        next += step;
-        return tracker.Process(frames[next]).Count(r => r.Visible);
-    }
+    public int Following() => tracker.Process(frames[cursor.BackAndForth()]).Count(r => r.Visible);
 
     [Benchmark]
     public int Searching()
     {
         tracker.Reset();
-        next = (next + 1) % Frames;
-        return tracker.Process(frames[next]).Count(r => r.Visible);
+        return tracker.Process(frames[cursor.Round()]).Count(r => r.Visible);
     }
 
     [GlobalCleanup]

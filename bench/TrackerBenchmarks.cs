@@ -14,12 +14,13 @@ namespace Bench;
 public class TrackerBenchmarks
 {
     private const int Frames = 40;
+    private const int DeskFrames = 8;
     private readonly List<CameraFrame> withPicture = new();
     private readonly List<CameraFrame> deskOnly = new();
     private readonly List<CameraFrame> withTwo = new();
+    private readonly FrameCursor clip = new(Frames);
+    private readonly FrameCursor deskClip = new(DeskFrames);
     private MarkerTracker tracker = null!;
-    private int next;
-    private int step = 1;
 
     [Params("640x480", "1280x720")]
     public string Size { get; set; } = "640x480";
@@ -47,7 +48,7 @@ public class TrackerBenchmarks
                 camera.Pose = PosePaths.At("mixed", i / (Frames - 1.0));
                 withPicture.Add(camera.ReadFrame()!);
             }
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < DeskFrames; i++)
             {
                 camera.Pose = VirtualCameraPose.Default with { TargetX = 2.5 + 0.1 * i, Tilt = 20 };
                 deskOnly.Add(camera.ReadFrame()!);
@@ -68,38 +69,23 @@ public class TrackerBenchmarks
         tracker.Process(withPicture[0]);
     }
 
-    /// <summary>The next frame of the clip, going back and forth so the motion never jumps.</summary>
+    /// <summary>Following the picture through the clip.</summary>
     [Benchmark]
-    public int Tracking()
-    {
-        if (next + step is < 0 or >= Frames) step = -step;
-        next += step;
-        return tracker.Process(withPicture[next]).Count(r => r.Visible);
-    }
+    public int Tracking() => tracker.Process(withPicture[clip.BackAndForth()]).Count(r => r.Visible);
 
     /// <summary>Two pictures in view (the second one is registered only with 20 markers), back and forth.</summary>
     [Benchmark]
-    public int TrackingTwoInView()
-    {
-        if (next + step is < 0 or >= Frames) step = -step;
-        next += step;
-        return tracker.Process(withTwo[next]).Count(r => r.Visible);
-    }
+    public int TrackingTwoInView() => tracker.Process(withTwo[clip.BackAndForth()]).Count(r => r.Visible);
 
     [Benchmark]
     public int SearchingPictureInView()
     {
         tracker.Reset();
-        next = (next + 1) % Frames;
-        return tracker.Process(withPicture[next]).Count(r => r.Visible);
+        return tracker.Process(withPicture[clip.Round()]).Count(r => r.Visible);
     }
 
     [Benchmark]
-    public int SearchingDeskOnly()
-    {
-        next = (next + 1) % deskOnly.Count;
-        return tracker.Process(deskOnly[next]).Count(r => r.Visible);
-    }
+    public int SearchingDeskOnly() => tracker.Process(deskOnly[deskClip.Round()]).Count(r => r.Visible);
 
     [GlobalCleanup]
     public void Cleanup()

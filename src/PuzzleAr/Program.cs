@@ -12,6 +12,8 @@ public static class Program
 {
     public const string AppName = "PuzzleAr";
 
+    public static string Version => AppInfo.VersionOf(typeof(Program).Assembly);
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -35,7 +37,7 @@ public static class Program
         var cleared = unwritable == null ? OwnNames.ClearWrongKinds() : [];
         // No log file in a content root that takes no files; the console and the notice say why.
         Log.SetFile(options.LogFile ?? (unwritable == null ? OwnNames.LogFilePath : null));
-        Log.Info($"{AppName} {AppInfo.Version}; content root {DevicePaths.ContentRoot}");
+        Log.Info($"{AppName} {Version}; content root {DevicePaths.ContentRoot}");
         foreach (var line in cleared) Log.Write(line);
         if (unwritable != null)
         {
@@ -63,6 +65,7 @@ public static class Program
             Placement = settings.Window.Placement,
             WindowClosed = placement => AppSettings.KeepWindow(settingsPath, placement),
             Msaa = settings.Window.MsaaSamples(),
+            WholeFrames = options.WholeFrames,
             Frames = options.Frames,
             InputScript = options.InputScript,
             Screenshot = options.Screenshot,

@@ -45,6 +45,11 @@ public sealed class CalibrateCommand : IToolCommand
         {
             using (frame)
             {
+                if (!calibration.Accepts(frame.Image))
+                {
+                    Console.Error.WriteLine($"{source.Description} changed its frame size to {frame.Image.Width}x{frame.Image.Height} during the calibration; calibrate again.");
+                    return 1;
+                }
                 if (calibration.Offer(frame.Image) && webcam != null) Console.Error.WriteLine($"board seen in {calibration.ViewsFound} frames");
             }
         }

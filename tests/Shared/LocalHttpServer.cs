@@ -5,7 +5,7 @@ namespace TestSupport;
 
 /// <summary>
 /// A small HTTP server on a free loopback port, answering each path with a set status and body; a
-/// body can be held half way until the test lets it go on, so a transfer can be seen in flight.
+/// body can be held part way until the test lets it go on, so a transfer can be seen in flight.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -42,7 +42,10 @@ public sealed class LocalHttpServer : IDisposable
         return BaseUrl + path;
     }
 
-    /// <summary>Answers <paramref name="path"/> with 200 and <paramref name="body"/>, sending the first <paramref name="splitAt"/> bytes at once and the rest once <paramref name="gate"/> is released.</summary>
+    /// <summary>
+    /// Answers <paramref name="path"/> with 200 and <paramref name="body"/>, sending the first <paramref name="splitAt"/> bytes
+    /// at once and the rest once <paramref name="gate"/> is released. At 0 the whole answer waits, headers too (a HEAD as well).
+    /// </summary>
     public string AnswerHeld(string path, byte[] body, int splitAt, SemaphoreSlim gate)
     {
         lock (routes)
@@ -79,13 +82,15 @@ public sealed class LocalHttpServer : IDisposable
     {
         try
         {
+            var heldWhole = gate != null && splitAt == 0;
+            if (heldWhole) await gate!.WaitAsync();
             context.Response.StatusCode = status;
             if (body.Length > 0) context.Response.ContentLength64 = body.Length;
             if (body.Length > 0 && context.Request.HttpMethod != "HEAD")
             {
                 await context.Response.OutputStream.WriteAsync(body.AsMemory(0, splitAt));
                 await context.Response.OutputStream.FlushAsync();
-                if (gate != null) await gate.WaitAsync();
+                if (gate != null && !heldWhole) await gate.WaitAsync();
                 await context.Response.OutputStream.WriteAsync(body.AsMemory(splitAt));
             }
             context.Response.Close();

@@ -11,9 +11,10 @@ namespace Engine.Rendering;
 /// clip go to the GPU as one batch. The last frame is kept (in the window's back buffer, or in a
 /// frame buffer when multisampled or when the window cannot keep it), and only the part that changed
 /// since the last frame (<see cref="FrameDamage"/>) is drawn again, without what an opaque quad hides
-/// there (<see cref="FrameCover"/>), and, where the window allows, only that part is shown
-/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate (half of
-/// it during a slow fade: <see cref="FramePacer"/>) and the window's events read. Lives inside
+/// there (<see cref="FrameCover"/>) and with plain see-through layers over all of it laid into the
+/// colours under them (<see cref="FrameVeils"/>), and, where the window allows, only that part is shown
+/// (<see cref="WindowPresenter"/>). Each frame ends with the wait that keeps the frame rate
+/// (<see cref="FramePacer"/>) and the window's events read. Lives inside
 /// <see cref="RaylibWindow"/>; call it on the UI thread only.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -37,10 +38,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // The colour under see-through layers of plain colour, laid into it (FrameVeils); greyscale as above when asked.
+    private const string VeiledFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float greyscale;
+        uniform vec4 veil; // rgb: colour added; a: share of the colour kept
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 colour = mix(texel.rgb, vec3(dot(texel.rgb, vec3(0.299, 0.587, 0.114))), greyscale);
+            finalColor = vec4(colour * veil.a + veil.rgb, texel.a);
+        }
+        """;
+
     private readonly GpuTextures textures = new();
     private readonly WindowPresenter presenter;
     private readonly FramePacer pacer = new();
     private readonly Shader greyscale;
+    private readonly Shader veiled;
+    private readonly int veiledGreyscale, veiledVeil;
+    private readonly FrameVeils veils = new();
     private (int Width, int Height) backBufferSize = (-1, -1);
     private Func<bool>? exposures;
     private readonly List<Rect> strips = new();
@@ -57,7 +79,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         greyscale = Raylib.LoadShaderFromMemory(null, GreyscaleFragmentShader);
         if (greyscale.Id == Rlgl.GetShaderIdDefault())
             Core.Log.Error("The greyscale shader did not compile; greyscale quads are drawn in colour.");
+        veiled = Raylib.LoadShaderFromMemory(null, VeiledFragmentShader);
+        veiledGreyscale = Raylib.GetShaderLocation(veiled, "greyscale");
+        veiledVeil = Raylib.GetShaderLocation(veiled, "veil");
+        if (!CanFoldVeils) Core.Log.Error("The veil shader did not compile; see-through layers are drawn as layers.");
     }
+
+    private bool CanFoldVeils => veiled.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Keeps a copy of each frame for <see cref="SaveScreenshot"/>; the next frame is drawn whole.</summary>
     public bool KeepLastFrame
@@ -71,6 +99,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private bool keepLastFrame;
+
+    /// <summary>Every frame is drawn and shown whole, as if all of it had changed.</summary>
+    internal bool WholeFrames { get; set; }
 
     /// <summary>Frames per second the renderer keeps to; 0 for no limit.</summary>
     internal int TargetFps
@@ -120,7 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!frameMade) MakeFrame(multisampling);
         Raylib.BeginDrawing();
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        if (!BeginFrame(width, height)) damage.Forget();
+        if (!BeginFrame(width, height) || WholeFrames) damage.Forget();
         LastDrawn = damage.Next(list, background, width, height);
         if (LastDrawn is { } changed)
         {
@@ -138,7 +169,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         damage.Drawn(list);
         Rlgl.DisableScissorTest();
         Present(LastDrawn, WindowExposed(), width, height);
-        pacer.Wait(damage.ColourStep);
+        pacer.Wait();
         Raylib.PollInputEvents();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Screen.SetContentScale(Raylib.GetWindowScaleDPI().X);
@@ -205,6 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         frame?.Dispose();
         textures.Dispose();
         if (greyscale.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(greyscale);
+        if (CanFoldVeils) Raylib.UnloadShader(veiled);
     }
 
     /// <summary>
@@ -234,7 +266,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawArea(DrawList list, Rect area, Color background, int first)
     {
         ApplyScissor(area);
-        if (first == 0) Raylib.ClearBackground(ToRaylib(background));
+        veils.Find(list, area, CanFoldVeils ? first : list.Quads.Count);
+        if (first == 0) Raylib.ClearBackground(ToRaylib(veils.OverBackground.Over(background)));
         DrawQuads(list, area, first);
         Rlgl.DrawRenderBatchActive();
     }
@@ -244,22 +277,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var clip = 0;
         var shading = Shading.Normal;
+        var seenThrough = Veil.None;
+        var blending = true;
         var quads = list.Quads;
         for (var i = first; i < quads.Count; i++) // indexing: foreach over the interface would allocate every frame
         {
             var quad = quads[i];
-            if (!Reaches(quad, area)) continue;
+            if (!Reaches(quad, area) || !veils.Under(i, out var veil)) continue;
             if (quad.Clip != clip)
             {
                 Rlgl.DrawRenderBatchActive();
                 ApplyScissor(list.Clips[quad.Clip].Intersect(area));
                 clip = quad.Clip;
             }
-            if (quad.Shading != shading)
+            if (quad.Shading != shading || veil != seenThrough)
             {
-                if (quad.Shading == Shading.Greyscale) Raylib.BeginShaderMode(greyscale);
-                else Raylib.EndShaderMode();
+                Shade(quad.Shading, veil);
                 shading = quad.Shading;
+                seenThrough = veil;
+            }
+            // An opaque quad replaces what lies under it: blending it would only read the pixels and mix in nothing.
+            var opaque = quad.Tint.A >= 1f && quad.Texture.IsOpaque;
+            if (opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (opaque) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blending = !opaque;
             }
             var id = textures.Prepare(quad.Texture);
             Rlgl.CheckRenderBatchLimit(4);
@@ -278,8 +322,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
             Rlgl.End();
         }
-        if (shading != Shading.Normal) Raylib.EndShaderMode();
+        if (shading != Shading.Normal || seenThrough != Veil.None) Raylib.EndShaderMode();
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The shader for the quads that follow: greyscale or not, seen through <paramref name="veil"/>.</summary>
+    private void Shade(Shading shading, Veil veil)
+    {
+        if (veil == Veil.None)
+        {
+            if (shading == Shading.Greyscale) Raylib.BeginShaderMode(greyscale);
+            else Raylib.EndShaderMode();
+            return;
+        }
+        // The uniforms change between batches of the same shader: what is batched so far goes first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(veiled);
+        Raylib.SetShaderValue(veiled, veiledGreyscale, shading == Shading.Greyscale ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(veiled, veiledVeil, new System.Numerics.Vector4(veil.Add, veil.Keep), ShaderUniformDataType.Vec4);
     }
 
     private static bool Reaches(in DrawQuad q, Rect area)

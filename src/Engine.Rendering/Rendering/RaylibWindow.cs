@@ -101,7 +101,7 @@ public sealed partial class RaylibWindow : IHostWindow
         Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var graphics = Marshal.PtrToStringUTF8(glGetString(GlRenderer)) ?? "";
-        current = new RaylibWindow(new RaylibRenderer { TargetFps = options.TargetFps }, graphics) { windowed = placement with { FullScreen = false } };
+        current = new RaylibWindow(new RaylibRenderer { TargetFps = options.TargetFps, WholeFrames = options.WholeFrames }, graphics) { windowed = placement with { FullScreen = false } };
         // A software rasteriser spends as long again on each extra sample as on the frame itself.
         current.Renderer.Multisampling = options.Msaa ?? (IsSoftwareRasteriser(graphics) ? 0 : 4);
         current.AwaitPlacement(placement with { FullScreen = false });

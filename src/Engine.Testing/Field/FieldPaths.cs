@@ -6,7 +6,19 @@ namespace Engine.Testing.Field;
 /// </summary>
 public static class FieldPaths
 {
-    public static IReadOnlyList<string> Names { get; } = ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "survey"];
+    /// <summary>
+    /// Smear lengths of the "sweep" paths: "sweep15" pans so fast that a 640-pixel-wide frame with a half-frame shutter
+    /// is smeared by about 15 px between the turns.
+    /// </summary>
+    public static IReadOnlyList<int> SweepSmears { get; } = [7, 11, 15, 19];
+
+    private const string SweepPrefix = "sweep";
+
+    public static IReadOnlyList<string> Names { get; } =
+        ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "survey", .. SweepSmears.Select(s => SweepPrefix + s)];
+
+    /// <summary>Frame pixels a table unit (one picture width) spans along the sweep's pan at 640 pixels wide, measured on its truth.</summary>
+    private const double SweepPixelsPerWidth = 340;
 
     /// <summary>How long each path runs, in seconds.</summary>
     public static double Duration(string name) => name switch
@@ -50,6 +62,7 @@ public static class FieldPaths
             // this way and that.
             "survey" => new FieldPose(0.5 * Math.Sin(2 * Math.PI * t / 3), 0.45 * Math.Sin(2 * Math.PI * t / 2 + 1), 0.45 + 0.1 * Math.Sin(2 * Math.PI * t / 2.2),
                 25 + 20 * Math.Sin(2 * Math.PI * t / 2.5), 60 * t, 8 * Math.Sin(1.3 * t)).Plus(Scaled(shake, 0.5)),
+            _ when Smear(name) is { } smear => Sweep(calm, smear, t, seed).Plus(Scaled(shake, 0.5)),
             _ => throw new ArgumentException($"Unknown field path '{name}'; known: {string.Join(", ", Names)}.", nameof(name)),
         };
     }
@@ -73,6 +86,43 @@ public static class FieldPaths
             default:
                 return null;
         }
+    }
+
+    private static int? Smear(string name) =>
+        name.StartsWith(SweepPrefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(SweepPrefix.Length), out var smear) && SweepSmears.Contains(smear)
+            ? smear
+            : null;
+
+    /// <summary>
+    /// Quick pans back and forth across the picture at an even speed, turning within a few frames at either end (within about five frames): across
+    /// and, at another pace, up and down, so the smear's direction changes at every turn. At the ends up to a fifth of
+    /// the picture leaves the view.
+    /// </summary>
+    private static FieldPose Sweep(FieldPose calm, int smear, double t, int seed)
+    {
+        // A half-frame shutter smears by half the motion between two frames.
+        var speed = 2.0 * smear * 30 / SweepPixelsPerWidth;
+        var phase = seed * 0.37;
+        // The pan across carries most of the speed, the one up and down the rest.
+        var (across, down) = (0.5, 0.18);
+        var (speedAcross, speedDown) = (speed * 0.92, speed * 0.39);
+        return calm with
+        {
+            TargetX = Turning(across, speedAcross, t + phase),
+            TargetY = Turning(down, speedDown, t + 2 * phase),
+        };
+    }
+
+    /// <summary>
+    /// Back and forth between ±<paramref name="reach"/> at <paramref name="speed"/> units a second, the turns rounded
+    /// (a triangle wave whose peaks are the top of a sine's arc).
+    /// </summary>
+    private static double Turning(double reach, double speed, double t)
+    {
+        const double sharpness = 0.9;
+        // The triangle's slope at its steepest is reach · ω · sharpness / asin(sharpness).
+        var omega = speed * Math.Asin(sharpness) / (reach * sharpness);
+        return reach * Math.Asin(sharpness * Math.Sin(omega * t)) / Math.Asin(sharpness);
     }
 
     /// <summary>The calm view moved <paramref name="share"/> of the way to the close view of a hot-spot off the picture's centre.</summary>

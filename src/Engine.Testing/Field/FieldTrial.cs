@@ -19,8 +19,7 @@ public static class FieldTrial
     /// </summary>
     public static TrackScore[] Track(Mat picture, string path, double start, int frames, IReadOnlyList<(TrackPipeline Pipeline, TrackerSettings? Settings)> runs,
         FieldLook? look = null, int width = 640, int height = 480, int seed = 1, double shownShare = TrackScore.ShownShare) =>
-        Track(picture, (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start), runs,
-            shownShare, (width, height));
+        Track(picture, Film(picture, path, start, frames, look, width, height, seed), runs, shownShare, (width, height));
 
     /// <summary>
     /// A clip that <paramref name="film"/> writes (video path, truth path), tracked once by each of <paramref name="runs"/>; with its
@@ -37,9 +36,12 @@ public static class FieldTrial
     /// </summary>
     public static TrackScore[] TrackThrough(Mat picture, string path, double start, int frames, IReadOnlyList<(TrackPipeline Pipeline, IntrinsicsSettings? Camera)> runs,
         FieldLook? look = null, int width = 640, int height = 480, int seed = 1) =>
-        Score(picture, (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start),
+        Score(picture, Film(picture, path, start, frames, look, width, height, seed),
             runs.Select(r => (Func<string, string, TrackRun?>)((marker, clip) => TrackRun.Run(marker, clip, intrinsics: r.Camera, pipeline: r.Pipeline))).ToList(),
             TrackScore.ShownShare, (width, height));
+
+    private static Action<string, string> Film(Mat picture, string path, double start, int frames, FieldLook? look, int width, int height, int seed) =>
+        (clip, truth) => FieldClip.Render(picture, path, clip, truth, width, height, look, seed: seed, frames: frames, start: start);
 
     private static TrackScore[] Score(Mat picture, Action<string, string> film, IReadOnlyList<Func<string, string, TrackRun?>> runs, double shownShare,
         (int Width, int Height)? frameSize)

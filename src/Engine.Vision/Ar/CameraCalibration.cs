@@ -35,10 +35,13 @@ public sealed class CameraCalibration
     /// <summary>Frames the whole board was found in.</summary>
     public int ViewsFound => views.Count;
 
+    /// <summary>Whether <paramref name="frame"/> can join this calibration: all its frames are of one size.</summary>
+    public bool Accepts(Mat frame) => FramesOffered == 0 || frame.Size() == frameSize;
+
     /// <summary>Looks for the board in <paramref name="frame"/> (BGR or grey) and keeps its corners; whether it was found.</summary>
     public bool Offer(Mat frame)
     {
-        if (FramesOffered > 0 && frame.Size() != frameSize)
+        if (!Accepts(frame))
             throw new ArgumentException($"Frames of one calibration must be of one size: {frame.Width}×{frame.Height} after {frameSize.Width}×{frameSize.Height}.");
         frameSize = frame.Size();
         FramesOffered++;

@@ -35,7 +35,8 @@ public sealed record IntrinsicsSettings(
         {
             var measured = new CameraIntrinsics(fx, fy, cx, cy, Width ?? width, Height ?? height) { Distortion = Distortion };
             if (measured.Width == width && measured.Height == height) return measured;
-            // A camera giving frames of another shape crops its sensor otherwise: scaled values would be wrong.
+            // A camera giving frames of another shape crops its sensor otherwise, so scaled values are only near:
+            // nearer than the field of view all the same, so they are used, and the log asks for a new calibration.
             if (Math.Abs((double)measured.Width / measured.Height - (double)width / height) > 0.01)
                 Core.Log.Error($"Camera intrinsics were measured on {measured.Width}×{measured.Height} frames, but the camera gives {width}×{height}; "
                     + "calibrate it again at this size.");

@@ -15,7 +15,10 @@ public static class IntrinsicsSettingsFile
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>The intrinsics in the settings file at <paramref name="path"/> (the defaults when it has none); null with <paramref name="problem"/> when it cannot be read.</summary>
+    /// <summary>
+    /// The intrinsics in the settings file at <paramref name="path"/>; null with <paramref name="problem"/> when it cannot be
+    /// read or holds none (a run asked to use a calibration must not quietly go without one).
+    /// </summary>
     public static IntrinsicsSettings? Read(string path, out string problem)
     {
         problem = "";
@@ -27,7 +30,9 @@ public static class IntrinsicsSettingsFile
                 problem = $"{path} does not hold a JSON object";
                 return null;
             }
-            return file[IntrinsicsSettings.SettingsKey]?.Deserialize<IntrinsicsSettings>() ?? IntrinsicsSettings.Default;
+            if (file[IntrinsicsSettings.SettingsKey]?.Deserialize<IntrinsicsSettings>() is { } settings) return settings;
+            problem = $"{path} holds no \"{IntrinsicsSettings.SettingsKey}\" (calibrate writes them)";
+            return null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -33,6 +33,16 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
         Homography = homography;
     }
 
+    /// <summary>
+    /// Gives a picture located this frame without being followed the motion it had since <paramref name="earlier"/>, its place in
+    /// the frame before (measured otherwise), so its prediction does not start at rest. Where it should be after it is missed
+    /// still waits for a motion it was followed through.
+    /// </summary>
+    public void Moved(double[,] earlier)
+    {
+        if (Homography != null) EarlierHomography = earlier;
+    }
+
     private double[,]? lastSeen;
     /// <summary>The motion from the frame before <see cref="lastSeen"/>'s to its frame, when it was located in both.</summary>
     private double[,]? lastStep;

@@ -34,7 +34,7 @@ public sealed class MarkerTracker : IDisposable
     private readonly List<MarkerTrack> tracks = new();
     private readonly FeatureSearch search;
     private readonly FrameUndistorter undistorter = new();
-    /// <summary>The previous frame for flow, kept only while some marker was located in it.</summary>
+    /// <summary>The previous frame for flow: markers followed from it, and where a marker just found was in it.</summary>
     private FlowFrame? previousFlowFrame;
     /// <summary>The band of the frame searched last while markers were followed.</summary>
     private int searchedBand;
@@ -136,6 +136,8 @@ public sealed class MarkerTracker : IDisposable
             if (!intrinsics.Distortion.IsNone) undistorter.Straighten(work, intrinsics.ScaledTo(work.Width, work.Height));
 
             var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();
+            // Where pictures the search found in this frame were in the one before: their motion, so following them starts out moving.
+            var before = new Dictionary<int, double[,]>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
             var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             var lostOne = false;
@@ -172,19 +174,24 @@ public sealed class MarkerTracker : IDisposable
                     {
                         if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
                     }
-                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value, width, height)) located[id] = aligned.Value;
+                    else if (!Doubtful(wanted[id], aligned.Value, width, height) && !StrayedSinceLost(tracks[id], aligned.Value, width, height)
+                             && (!aligned.Value.Blur.Blurs || RectangleView.Plausible(Homographies.Corners(aligned.Value.Homography, wanted[id].Width, wanted[id].Height),
+                                 wanted[id].Width, wanted[id].Height, intrinsics)))
+                    {
+                        located[id] = aligned.Value;
+                        flowFrame ??= new FlowFrame(work, workScale);
+                        if (PlaceBefore(wanted[id], aligned.Value, flowFrame, width, height) is { } earlier) before[id] = earlier;
+                    }
                 }
             }
 
-            if (located.Count > 0) flowFrame ??= new FlowFrame(work, workScale);
-            else
-            {
-                flowFrame?.Dispose();
-                flowFrame = null;
-            }
+            flowFrame ??= new FlowFrame(work, workScale);
             previousFlowFrame?.Dispose();
             previousFlowFrame = flowFrame;
-            return tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, frameIndex, timestamp, grey.Width, grey.Height, intrinsics)).ToList();
+            var results = tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, frameIndex, timestamp, grey.Width, grey.Height, intrinsics))
+                .ToList();
+            foreach (var (id, earlier) in before) tracks[id].Moved(earlier);
+            return results;
         }
     }
 
@@ -219,11 +226,17 @@ public sealed class MarkerTracker : IDisposable
         if (previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9)
         {
             // A sudden turn defeats the prediction; flow started where the marker was then still finds it.
-            guess = FlowedOn(track, predicted, previousFlowFrame, flowFrame, width, height)
-                ?? (predicted == track.Homography ? null : FlowedOn(track, track.Homography!, previousFlowFrame, flowFrame, width, height))
+            var last = track.Homography!;
+            guess = FlowedOn(track.Model!, last, predicted, previousFlowFrame, flowFrame, width, height)?.Homography
+                ?? (predicted == last ? null : FlowedOn(track.Model!, last, last, previousFlowFrame, flowFrame, width, height)?.Homography)
                 ?? predicted;
         }
-        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track, width, height));
+        // Flow from the frame before measured this frame's motion, and the smear is that motion over the shutter time; not in
+        // a close-up, whose motion is more a zoom or a turn than a pan, so its smear runs another way in each part of the view.
+        var flowed = guess != predicted
+                     && !QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
+        var blur = flowed ? MotionBlur(track.Model!, track.Homography!, guess, width, height) : LikelyBlur(track, width, height);
+        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, blur, flowed && blur.Blurs);
         if (followed == null) return null;
         var jumped = Jumped(track.Model!, predicted, followed.Value.Homography, width, height);
         // A smeared view pins the picture loosely: where part of it is out of the frame, or where the alignment lands far
@@ -235,6 +248,28 @@ public sealed class MarkerTracker : IDisposable
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
         var confirmed = TemplateAligner.Align(track.Model!, work, workScale, followed.Value.Homography, TemplateAligner.Effort.Check, followed.Value.Blur);
         return confirmed is { } c && c.Correlation >= Settings.FoundCorrelation ? followed : null;
+    }
+
+    /// <summary>
+    /// Where a picture found at <paramref name="place"/> in <paramref name="current"/> was in the frame before, by flow of
+    /// its track points back into it; null when that frame is not kept or too few points could be followed. In a smeared
+    /// view the smear tells how far it moved, though not which way: the flow starts from there both ways, and from where
+    /// it is now, and the start that fits the most points wins.
+    /// </summary>
+    private double[,]? PlaceBefore(MarkerModel model, (double[,] Homography, Streak Blur) place, FlowFrame current, double width, double height)
+    {
+        if (previousFlowFrame == null || Math.Abs(previousFlowFrame.WorkScale - current.WorkScale) > 1e-9) return null;
+        var (found, blur) = place;
+        var starts = new List<double[,]> { found };
+        if (blur.Blurs)
+        {
+            var a = blur.Degrees * Math.PI / 180;
+            var (dx, dy) = (blur.Length / ShutterShare * Math.Cos(a), blur.Length / ShutterShare * Math.Sin(a));
+            starts.Add(Homographies.Multiply(Homographies.Shift(dx, dy), found));
+            starts.Add(Homographies.Multiply(Homographies.Shift(-dx, -dy), found));
+        }
+        return starts.Select(start => FlowedOn(model, found, start, current, previousFlowFrame, width, height))
+            .Where(f => f != null).MaxBy(f => f!.Value.Inliers)?.Homography;
     }
 
     /// <summary>
@@ -310,29 +345,35 @@ public sealed class MarkerTracker : IDisposable
     /// under the frame's centre, where the camera aims: moving closer sweeps the picture's far parts outward many
     /// times as fast as the part in view.
     /// </summary>
-    private static Streak LikelyBlur(MarkerTrack track, double width, double height)
+    private static Streak LikelyBlur(MarkerTrack track, double width, double height) =>
+        track.EarlierHomography == null ? track.Blur : MotionBlur(track.Model!, track.EarlierHomography, track.Homography!, width, height);
+
+    /// <summary>
+    /// The streak along the motion of the picture's centre (in a close-up, of its point nearest the frame's centre) from
+    /// <paramref name="from"/> to <paramref name="to"/>, <see cref="ShutterShare"/> as long.
+    /// </summary>
+    private static Streak MotionBlur(MarkerModel model, double[,] from, double[,] to, double width, double height)
     {
-        if (track.EarlierHomography == null) return track.Blur;
-        var (x, y) = (track.Model!.Width / 2.0, track.Model.Height / 2.0);
-        if (QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model.Width, track.Model.Height), width, height))
+        var (x, y) = (model.Width / 2.0, model.Height / 2.0);
+        if (QuadCheck.CloseUp(Homographies.Corners(from, model.Width, model.Height), width, height))
         {
-            var nearest = Homographies.Apply(Homographies.Invert(track.Homography!), width / 2, height / 2);
-            (x, y) = (Math.Clamp(nearest.X, 0, track.Model.Width), Math.Clamp(nearest.Y, 0, track.Model.Height));
+            var nearest = Homographies.Apply(Homographies.Invert(from), width / 2, height / 2);
+            (x, y) = (Math.Clamp(nearest.X, 0, model.Width), Math.Clamp(nearest.Y, 0, model.Height));
         }
-        var motion = Homographies.Apply(track.Homography!, x, y) - Homographies.Apply(track.EarlierHomography, x, y);
+        var motion = Homographies.Apply(to, x, y) - Homographies.Apply(from, x, y);
         var degrees = Math.Atan2(motion.Y, motion.X) * 180 / Math.PI;
         return new Streak((degrees + 360) % 180, ShutterShare * motion.Length());
     }
 
     /// <summary>
-    /// The mapping that flow from the previous frame into this one gives for a sample of the marker's track points,
-    /// the search for each starting at <paramref name="predicted"/>; null when too few points could be followed.
+    /// The mapping that flow from frame <paramref name="from"/>, where the picture lay at <paramref name="last"/>, into
+    /// frame <paramref name="to"/> gives for a sample of its track points, the search for each starting at
+    /// <paramref name="guess"/>, and how many points it fits; null when too few points could be followed.
     /// </summary>
-    private static double[,]? FlowedOn(MarkerTrack track, double[,] predicted, FlowFrame previous, FlowFrame current, double width, double height)
+    private static (double[,] Homography, int Inliers)? FlowedOn(MarkerModel model, double[,] last, double[,] guess, FlowFrame from, FlowFrame to,
+        double width, double height)
     {
-        var model = track.Model!;
-        var last = track.Homography!;
-        var margin = 8 / current.WorkScale;
+        var margin = 8 / to.WorkScale;
         // Prediction needs only a sample of the corners in view (in a close-up, a small share of them); the alignment
         // that follows uses them all.
         var inView = new List<(Point2f Picture, Vector2 Frame)>();
@@ -343,29 +384,29 @@ public sealed class MarkerTracker : IDisposable
         }
         var every = Math.Max(1, inView.Count / PredictionPoints);
         var picturePoints = new List<Point2f>();
-        var previousPoints = new List<Point2f>();
+        var fromPoints = new List<Point2f>();
         var guesses = new List<Point2f>();
         for (var i = 0; i < inView.Count; i += every)
         {
             var (p, q) = inView[i];
-            var g = Homographies.Apply(predicted, p.X, p.Y);
+            var g = Homographies.Apply(guess, p.X, p.Y);
             picturePoints.Add(p);
-            previousPoints.Add(new Point2f(q.X, q.Y));
+            fromPoints.Add(new Point2f(q.X, q.Y));
             guesses.Add(new Point2f(g.X, g.Y));
         }
         if (picturePoints.Count < MinFlowPoints) return null;
-        var landed = previous.Flow(current, previousPoints.ToArray(), guesses.ToArray());
-        var from = new List<Point2f>();
-        var to = new List<Point2f>();
+        var landed = from.Flow(to, fromPoints.ToArray(), guesses.ToArray());
+        var pictured = new List<Point2f>();
+        var arrived = new List<Point2f>();
         for (var i = 0; i < landed.Length; i++)
         {
             if (landed[i] is not { } at) continue;
-            from.Add(picturePoints[i]);
-            to.Add(at);
+            pictured.Add(picturePoints[i]);
+            arrived.Add(at);
         }
-        if (from.Count < MinFlowPoints) return null;
-        var flowed = HomographyFit.Fit(from, to, 2.5 / current.WorkScale, out var inliers);
-        return flowed != null && inliers >= Math.Max(MinFlowPoints, from.Count / 3) ? flowed : null;
+        if (pictured.Count < MinFlowPoints) return null;
+        var flowed = HomographyFit.Fit(pictured, arrived, 2.5 / to.WorkScale, out var inliers);
+        return flowed != null && inliers >= Math.Max(MinFlowPoints, pictured.Count / 3) ? (flowed, inliers) : null;
     }
 
     /// <summary>
@@ -373,14 +414,14 @@ public sealed class MarkerTracker : IDisposable
     /// <paramref name="blur"/> is the motion blur the frame likely has.
     /// </summary>
     private static (double[,] Homography, Streak Blur)? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort,
-        double minCorrelation, Streak? blur = null)
+        double minCorrelation, Streak? blur = null, bool blurMeasured = false)
     {
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
         for (var settling = 0; ; settling++)
         {
-            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur);
+            var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur, blurMeasured);
             if (aligned == null || aligned.Value.Correlation < minCorrelation) return null;
             var (h, _, streak) = aligned.Value;
             if (!QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height)) return null;

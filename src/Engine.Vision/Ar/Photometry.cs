@@ -34,8 +34,11 @@ internal static class Photometry
     /// looked for near <paramref name="likely"/> when that blurs (as the camera's motion suggests, say), or all over when
     /// nothing hints at the blur (null), and returned in <paramref name="streak"/> (in the pictures'
     /// pixels; <paramref name="drawing"/> is left sharp: blurring commutes with the brightness match).
+    /// With <paramref name="likelyMeasured"/> the frame's own motion gave <paramref name="likely"/>, which is taken as it is (or
+    /// none, where the sharp drawing matches better): a turned streak can match a slightly misplaced drawing better than the
+    /// true one, and so can a longer one, which also stands for the print's and the lens's own softness.
     /// </summary>
-    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak)
+    public static double MatchAndCorrelate(Mat drawing, Mat frame, Mat mask, Streak? likely, out Streak streak, bool likelyMeasured = false)
     {
         streak = default;
         if (Cv2.CountNonZero(mask) < 64) return double.NaN;
@@ -46,7 +49,8 @@ internal static class Photometry
         using var smallMask = Shrunk(mask, size, InterpolationFlags.Nearest);
         using var frameDetail = Detail(smallFrame);
         var best = Check(smallDrawing, smallFrame, frameDetail, smallMask, default);
-        if (!(best.Correlation >= SharpEnough))
+        if (likelyMeasured && likely is { Blurs: true } along) best = Better(best, Check(smallDrawing, smallFrame, frameDetail, smallMask, along.ScaledBy(scale)));
+        else if (!(best.Correlation >= SharpEnough))
         {
             if (likely is { Blurs: true } hint)
             {

@@ -44,17 +44,18 @@ internal static class TemplateAligner
     /// Refines <paramref name="guess"/> (picture pixels to full-frame pixels) on <paramref name="work"/>, the grey frame
     /// shrunk by <paramref name="workScale"/>. Null when the picture is not in view or too few of its corners can be followed.
     /// <paramref name="blur"/> is the motion blur the frame likely has (full-frame pixels), null when nothing hints at it;
-    /// the result has the blur it was aligned with.
+    /// the result has the blur it was aligned with. With <paramref name="blurMeasured"/> the frame's motion gave the blur, and
+    /// it is not looked for.
     /// </summary>
     public static (double[,] Homography, double Correlation, Streak Blur)? Align(MarkerModel model, Mat work, double workScale, double[,] guess,
-        Effort effort, Streak? blur = null)
+        Effort effort, Streak? blur = null, bool blurMeasured = false)
     {
         var correlation = double.NaN;
         var aligned = default(Streak);
         var lastMove = double.PositiveInfinity;
         for (var round = 0; round < effort.Rounds; round++)
         {
-            var step = Refine(model, work, workScale, guess, effort.FlowLevels, blur);
+            var step = Refine(model, work, workScale, guess, effort.FlowLevels, blur, blurMeasured);
             if (step == null) return null;
             var moved = Homographies.Corners(guess, model.Width, model.Height)
                 .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
@@ -70,7 +71,7 @@ internal static class TemplateAligner
     }
 
     private static (double[,] Homography, double Correlation, Streak Blur)? Refine(MarkerModel model, Mat work, double workScale, double[,] guess,
-        int flowLevels, Streak? blur)
+        int flowLevels, Streak? blur, bool blurMeasured)
     {
         var pictureToWork = Homographies.Multiply(Homographies.Scale(workScale), guess);
         var corners = Homographies.Corners(pictureToWork, model.Width, model.Height);
@@ -103,7 +104,7 @@ internal static class TemplateAligner
         // Flow windows must not reach over the picture's edge, where the drawing and the desk differ.
         using var windowsInside = InnerMask(drawnCorners, region.Size(), FlowWindow / 2 + 2);
         var frameToRegion = workScale * shrink;
-        var correlation = Photometry.MatchAndCorrelate(drawing, region, inner, blur?.ScaledBy(frameToRegion), out var streak);
+        var correlation = Photometry.MatchAndCorrelate(drawing, region, inner, blur?.ScaledBy(frameToRegion), out var streak, blurMeasured);
         if (double.IsNaN(correlation)) return null;
 
         // A close-up (the picture drawn wider than the frame) shows few of the usual points: the finer set holds the part in view.

@@ -42,12 +42,16 @@ public sealed class EngineContext
         lock (gate)
         {
             all = states;
+            if (index < all.Length && all[index] is { } made) return made;
+            // Making a value may take slots of its own and so grow the table: store into the table as it is after.
+            var value = make();
+            all = states;
             if (index >= all.Length)
             {
                 Array.Resize(ref all, Math.Max(index + 1, all.Length * 2));
                 states = all;
             }
-            return all[index] ??= make();
+            return all[index] = value;
         }
     }
 

@@ -7,9 +7,9 @@ namespace Engine.Core;
 public sealed class EngineLocal<T>
 {
     private readonly int slot = EngineContext.NewSlot();
-    private readonly Func<T> initial;
+    private readonly Func<object> newBox;
 
-    public EngineLocal(Func<T> initial) => this.initial = initial;
+    public EngineLocal(Func<T> initial) => newBox = () => new Box { Value = initial() };
 
     public EngineLocal() : this(static () => default!) { }
 
@@ -20,7 +20,7 @@ public sealed class EngineLocal<T>
         set => Held.Value = value;
     }
 
-    private Box Held => (Box)EngineContext.Current.Slot(slot, () => new Box { Value = initial() });
+    private Box Held => (Box)EngineContext.Current.Slot(slot, newBox);
 
     private sealed class Box
     {

@@ -42,20 +42,14 @@ public sealed class FrameDamage
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         var quads = list.Quads;
         var count = Math.Max(quads.Count, last.Count);
-        var coloursOnly = !whole;
-        var largestStep = 0;
         for (var i = 0; i < count; i++)
         {
             Entry? now = i < quads.Count ? Entry.Of(list, quads[i]) : null;
             Entry? before = i < last.Count ? last[i] : null;
             if (whole || now == before) continue;
-            if (now is { } a && before is { } b && a with { Quad = a.Quad with { Tint = b.Quad.Tint } } == b)
-                largestStep = Math.Max(largestStep, Step(a.Quad.Tint, b.Quad.Tint));
-            else coloursOnly = false;
             if (now is { } n) Include(n);
             if (before is { } o) Include(o);
         }
-        ColourStep = coloursOnly ? largestStep : null;
         lastBackground = background;
         lastSize = (width, height);
 
@@ -82,15 +76,6 @@ public sealed class FrameDamage
             bottom = MathF.Max(bottom, maxY + bleed);
         }
     }
-
-    /// <summary>
-    /// After <see cref="Next"/>: when the frame changed only tints, the largest change of a channel,
-    /// in steps of 1/255 (0 when nothing changed); null when anything else changed.
-    /// </summary>
-    public int? ColourStep { get; private set; }
-
-    private static int Step(Color a, Color b) =>
-        (int)MathF.Round(255 * MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Max(MathF.Abs(a.B - b.B), MathF.Abs(a.A - b.A))));
 
     /// <summary>Remembers <paramref name="list"/> as drawn, its textures' GPU copies as they are now.</summary>
     public void Drawn(DrawList list)

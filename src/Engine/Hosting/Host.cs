@@ -59,7 +59,7 @@ public sealed class Host
                 window = options.OpenWindow!(new WindowOptions
                 {
                     Title = options.Title, Placement = options.Placement, TargetFps = Devices.TargetFrameRate,
-                    Msaa = options.Msaa,
+                    Msaa = options.Msaa, WholeFrames = options.WholeFrames,
                 });
             }
             catch (WindowUnavailableException e)

@@ -41,6 +41,9 @@ public sealed record HostOptions
     /// <summary>Samples per pixel of the window's multisampling (0 off); null leaves the choice to the window.</summary>
     public int? Msaa { get; init; }
 
+    /// <summary>The window draws and shows every frame whole, as if all of it had changed.</summary>
+    public bool WholeFrames { get; init; }
+
     /// <summary>The scene loaded first.</summary>
     public int FirstScene { get; init; }
 

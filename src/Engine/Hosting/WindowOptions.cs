@@ -13,4 +13,6 @@ public sealed record WindowOptions
     /// <summary>Samples per pixel of multisampling, 0 for none; null takes 4 on a GPU and none under a software rasteriser.</summary>
     public int? Msaa { get; init; }
     public bool Resizable { get; init; } = true;
+    /// <summary>Every frame drawn and shown whole, changed or not: what a window that draws only changes saves.</summary>
+    public bool WholeFrames { get; init; }
 }

@@ -27,4 +27,54 @@ public sealed class Sprite
 
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
+
+    private int clearVersion = -1;
+    private int clearSlices;
+
+    /// <summary>
+    /// Whether the nine-slice patch in <paramref name="row"/> (0 at the top) and <paramref name="column"/>
+    /// (0 at the left) has no pixel that shows (all alpha 0), as the straight sides of a corner cover;
+    /// worked out once per version of the texture's pixels, false while they are not in memory. Drawn
+    /// smooth, such a patch would add only a trace of its neighbour along its outer pixel edge, under
+    /// half of that neighbour's faintest texel.
+    /// </summary>
+    public bool IsSliceClear(int row, int column)
+    {
+        if (clearVersion != Texture.Version)
+        {
+            if (!Texture.HasPixels) return false;
+            clearSlices = ClearSlices();
+            clearVersion = Texture.Version;
+        }
+        return (clearSlices & (1 << (row * 3 + column))) != 0;
+    }
+
+    private int ClearSlices()
+    {
+        var pixels = Texture.Pixels;
+        var r = Rect;
+        var b = Border;
+        // Texel bounds of the slices: x from the left; y as rows from the top of the texture.
+        Span<float> xs = [r.XMin, r.XMin + b.X, r.XMax - b.Z, r.XMax];
+        Span<float> ys = [Texture.Height - r.YMax, Texture.Height - (r.YMax - b.W), Texture.Height - (r.YMin + b.Y), Texture.Height - r.YMin];
+        var mask = 0;
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+            if (AllClear(pixels, (int)MathF.Floor(xs[column]), (int)MathF.Floor(ys[row]), (int)MathF.Ceiling(xs[column + 1]), (int)MathF.Ceiling(ys[row + 1])))
+                mask |= 1 << (row * 3 + column);
+        return mask;
+    }
+
+    private bool AllClear(byte[] pixels, int left, int top, int right, int bottom)
+    {
+        left = Math.Max(left, 0);
+        top = Math.Max(top, 0);
+        right = Math.Min(right, Texture.Width);
+        bottom = Math.Min(bottom, Texture.Height);
+        if (left >= right || top >= bottom) return false;
+        for (var y = top; y < bottom; y++)
+        for (var x = left; x < right; x++)
+            if (pixels[(y * Texture.Width + x) * 4 + 3] != 0) return false;
+        return true;
+    }
 }

@@ -6,7 +6,8 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Draws a sprite in the node's rectangle: stretched, kept to its aspect, or nine-sliced by the
-/// sprite's border (rounded panels). Without a sprite it is a plain rectangle of its colour.
+/// sprite's border (rounded panels; a patch with no pixel that shows is left out). Without a sprite
+/// it is a plain rectangle of its colour.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -88,7 +89,7 @@ public sealed class Image : Graphic
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {
-            if (row == 1 && col == 1 && !fillCenter) continue;
+            if ((row == 1 && col == 1 && !fillCenter) || sprite.IsSliceClear(row, col)) continue;
             var patch = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
             UiDraw.Quad(list, texture, map, patch, new Vector2(us[col], vs[row + 1]), new Vector2(us[col + 1], vs[row]), color, shading);
         }

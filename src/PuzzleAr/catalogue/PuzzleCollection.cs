@@ -20,6 +20,9 @@ public sealed class PuzzleCollection : Component, IDumpState
     /// <summary>Raised when a download of this collection has been extracted.</summary>
     public event EventHandler? OnDownloadDone;
 
+    /// <summary>Raised when the size query has answered (<see cref="DownloadSize"/> is 0 when it failed).</summary>
+    public event EventHandler? OnDownloadSizeKnown;
+
     /// <summary>Raised when the marker picture has been loaded.</summary>
     public event EventHandler? OnMarkerLoadDone;
 
@@ -112,7 +115,11 @@ public sealed class PuzzleCollection : Component, IDumpState
         folderLocation = CollectionFolder.NameOf(this.downloadLocation);
         StartRoutine(QHelper.LoadTextureCoroutine(
             ContentLayout.LocalUrl(ContentLayout.MenuFolder + "/" + thumbnailPath), ShowThumbnail));
-        Client().GetDownloadSize(this.downloadLocation, size => downloadSize = size);
+        Client().GetDownloadSize(this.downloadLocation, size =>
+        {
+            downloadSize = size;
+            OnDownloadSizeKnown?.Invoke(this, EventArgs.Empty);
+        });
         if (IsDownloaded) ReadInstalledVersion();
         UpdateView();
         this.growthPuzzle = growthPuzzle;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Device;
 using Engine.Ui;
 using PuzzleAr.Catalogue;
 using PuzzleAr.Localization;
@@ -29,7 +28,7 @@ public sealed class AboutPanel : Component
 
     private void Fill()
     {
-        versionText.Content = AppInfo.Version;
+        versionText.Content = Program.Version;
         contentRootText.Content = ContentLayout.Root;
         storeText.Content = AWSClient.Instance?.awSScriptable?.PublicDescription ?? "";
         var cards = arMenu.PuzzleCollections;

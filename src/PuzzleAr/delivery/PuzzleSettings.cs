@@ -115,14 +115,17 @@ public sealed class PuzzleSettings : Component
     {
         if (LocalizationManager.Instance is { } manager) manager.OnLanguageSelect += Instance_OnLanguageSelect;
         if (puzzleCollection == null) return;
+        // The size query may still be out when the row first shows (0 MB); the row shows the size once it answers.
+        puzzleCollection.OnDownloadSizeKnown += PuzzleCollection_OnDownloadSizeKnown;
         puzzleText.Content = puzzleCollection.PuzzleName;
-        downloadSizeText.Content = WholeMegabytes(puzzleCollection.DownloadSize) + " MB";
+        ShowDownloadSize();
         UpdateView();
     }
 
     protected override void OnDisable()
     {
         if (LocalizationManager.Instance is { } manager) manager.OnLanguageSelect -= Instance_OnLanguageSelect;
+        if (puzzleCollection != null) puzzleCollection.OnDownloadSizeKnown -= PuzzleCollection_OnDownloadSizeKnown;
     }
 
     /// <summary>While the card downloads and the bar shows, the bar follows the transfer in flight.</summary>
@@ -139,6 +142,10 @@ public sealed class PuzzleSettings : Component
     {
         if (puzzleCollection != null) puzzleText.Content = puzzleCollection.PuzzleName;
     }
+
+    private void PuzzleCollection_OnDownloadSizeKnown(object? sender, EventArgs e) => ShowDownloadSize();
+
+    private void ShowDownloadSize() => downloadSizeText.Content = WholeMegabytes(puzzleCollection!.DownloadSize) + " MB";
 
     private void PuzzleCollection_OnDownloadDone(object? sender, EventArgs e)
     {

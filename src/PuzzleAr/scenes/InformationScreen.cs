@@ -57,7 +57,7 @@ public static class InformationScreen
         root.AddComponent(new KeyPanel { Back = close });
         var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(Width, Height));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
-        card.AddComponent(new FitWidth { fullWidth = Width, fullHeight = Height });
+        card.AddComponent(new FitPanel { fullWidth = Width, fullHeight = Height });
         SettingsScreen.Title(card, "$infoTitle");
         SettingsScreen.CloseButton(card, close);
 

@@ -17,7 +17,6 @@ namespace PuzzleAr.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const string AppName = "PuzzleAr";
     public const float HeaderHeight = 64;
     public const float BannerHeight = 200;
     public const float MinBannerHeight = 96;
@@ -99,7 +98,7 @@ public static class MenuScene
         var name = UiFactory.Place(header, "appName", Anchor.CentreLeft, stretch: Axes.Both, offset: new Vector2(MarkSize + Theme.SpaceL, 0));
         // The name keeps to the header's left half, clear of the buttons on the right.
         name.RectTransform.AnchorMax = name.RectTransform.AnchorMax with { X = 0.5f };
-        UiFactory.Label(name, AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
+        UiFactory.Label(name, Program.AppName, Theme.Heading, Theme.TitleSize, Theme.Ink);
 
         IconButton(header, "settingsButton", 0, MenuIcons.Gear, Theme.Ink, menu.ShowSettings);
 

@@ -24,7 +24,7 @@ public static class NoticeCard
         card.RectTransform.Place(Anchor.BottomCentre, Anchor.BottomCentre);
         card.RectTransform.SizeDelta = new Vector2(Width, 96);
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
-        card.AddComponent(new FitWidth { fullWidth = Width });
+        card.AddComponent(new FitPanel { fullWidth = Width });
         card.AddComponent(new KeyPanel());
 
         var textLeft = Inset + BadgeSize + Theme.SpaceL;

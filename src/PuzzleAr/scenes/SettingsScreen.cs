@@ -76,7 +76,7 @@ public static class SettingsScreen
         view.AddComponent(new KeyPanel { Back = settings.HideSettings });
         var panel = UiFactory.Place(view, "panel", Anchor.Centre, stretch: Axes.Y, size: new Vector2(PanelWidth, -2 * Theme.Margin));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
-        panel.AddComponent(new FitWidth { fullWidth = PanelWidth });
+        panel.AddComponent(new FitPanel { fullWidth = PanelWidth });
         Title(panel, "$settingsTitle");
         CloseButton(panel, settings.HideSettings);
 
@@ -157,7 +157,7 @@ public static class SettingsScreen
         var keys = node.AddComponent(new KeyPanel());
         var panel = UiFactory.Place(node, "panel", Anchor.Centre, size: new Vector2(LanguagePanelWidth, LanguagePanelHeight));
         UiFactory.Panel(panel, Theme.Surface, Theme.CardRadius, shadow: true);
-        panel.AddComponent(new FitWidth { fullWidth = LanguagePanelWidth });
+        panel.AddComponent(new FitPanel { fullWidth = LanguagePanelWidth });
         Title(panel, "$languageTitle");
 
         var group = UiFactory.Place(panel, nameof(LanguageSelect.languageGroup), Anchor.BottomCentre,

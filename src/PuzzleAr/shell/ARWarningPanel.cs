@@ -33,7 +33,7 @@ public static class ARWarningPanel
         root.AddComponent(new Image { Color = Backdrop });
         var card = UiFactory.Place(root, "card", Anchor.Centre, size: new Vector2(CardWidth, CardHeight));
         UiFactory.Panel(card, Theme.Surface, Theme.CardRadius, shadow: true);
-        card.AddComponent(new FitWidth { fullWidth = CardWidth });
+        card.AddComponent(new FitPanel { fullWidth = CardWidth });
 
         var text = UiFactory.Place(card, "warningText", Anchor.TopCentre, stretch: Axes.X,
             size: new Vector2(-2 * Padding, CardHeight - 3 * Padding - ConfirmHeight), offset: new Vector2(0, -Padding));

@@ -9,6 +9,7 @@ public sealed record CommandLine
         """
         puzzlear [--settings FILE] [--content-root DIR] [--assets DIR] [--headless] [--frames N]
                  [--screenshot FILE] [--log FILE] [--camera SOURCE] [--input FILE] [--dump FILE]
+                 [--whole-frames]
 
           --settings FILE      settings file (default ~/.config/puzzlear/settings.json; created when missing)
           --content-root DIR   where collections and the menu are installed (default ~/.local/share/puzzlear)
@@ -20,6 +21,7 @@ public sealed record CommandLine
           --camera SOURCE      auto | virtual | webcam:INDEX | file:PATH
           --input FILE         play scripted input: FRAME click|hold|touches|key|drag ...
           --dump FILE          write the live scene tree as JSON at exit
+          --whole-frames       draw and show every frame whole, changed or not (to measure what that costs)
           --help               print this
         """;
 
@@ -36,6 +38,7 @@ public sealed record CommandLine
     public string? Camera { get; init; }
     public string? InputScript { get; init; }
     public string? DumpFile { get; init; }
+    public bool WholeFrames { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -55,6 +58,7 @@ public sealed record CommandLine
             {
                 case "--help" or "-h": options = options with { Help = true }; continue;
                 case "--headless": options = options with { Headless = true }; continue;
+                case "--whole-frames": options = options with { WholeFrames = true }; continue;
             }
             if (!ValueOptions.Contains(name))
             {

@@ -12,7 +12,6 @@ namespace PuzzleAr.Shell;
 /// </summary>
 public static class SplashOverlay
 {
-    private const string AppName = "PuzzleAr";
     private const string Tagline = "Puzzles that come alive";
     private const string MakerLine = "made by";
     private const string MakerName = "Quillfen";
@@ -38,7 +37,7 @@ public static class SplashOverlay
         var markStep = UiFactory.Fill(overlay, "markSplash");
         var mark = UiFactory.Place(markStep, "mark", Anchor.Centre, size: new Vector2(MarkSize), offset: new Vector2(0, MarkRaise));
         var markImage = mark.AddComponent(new Image { Sprite = PuzzleMark.Sprite, PreserveAspect = true, RaycastTarget = false });
-        var name = Line(markStep, "appName", y: -82, height: 56, AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
+        var name = Line(markStep, "appName", y: -82, height: 56, Program.AppName, Theme.Heading, Theme.TitleSize * 1.4f, Theme.Ink);
         var tagline = Line(markStep, "tagline", y: -130, height: 30, Tagline, Theme.Body, Theme.BodySize * 1.1f, Theme.InkSecondary);
 
         var makerStep = UiFactory.Fill(overlay, "makerSplash");

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Device;
 using Engine.Ui;
 
 namespace PuzzleAr.Shell;
@@ -11,6 +10,6 @@ public sealed class Version : Component
 
     protected override void Start()
     {
-        if (versionText != null) versionText.Content = AppInfo.Version;
+        if (versionText != null) versionText.Content = Program.Version;
     }
 }

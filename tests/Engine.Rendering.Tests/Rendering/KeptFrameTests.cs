@@ -16,13 +16,7 @@ public class KeptFrameTests(WindowFixture fixture)
         var red = Solid(255, 0, 0);
         var blue = Solid(0, 0, 255);
         var green = Solid(0, 255, 0);
-        DrawList Scene(Engine.Media.Texture right)
-        {
-            var list = new DrawList();
-            list.AddRect(red, 10, 10, 50, 50);
-            list.AddRect(right, 100, 10, 50, 50);
-            return list;
-        }
+        DrawList Scene(Engine.Media.Texture right) => TwoSquares(red, right);
         try
         {
             fixture.Run(() => fixture.Window.Renderer.Multisampling = samples);
@@ -50,13 +44,7 @@ public class KeptFrameTests(WindowFixture fixture)
     {
         using var screen = new XScreen(fixture.Display.Name);
         var red = Solid(255, 0, 0);
-        DrawList Scene(Engine.Media.Texture right)
-        {
-            var list = new DrawList();
-            list.AddRect(red, 10, 10, 50, 50);
-            list.AddRect(right, 100, 10, 50, 50);
-            return list;
-        }
+        DrawList Scene(Engine.Media.Texture right) => TwoSquares(red, right);
         void Show(DrawList list) => fixture.Run(() => fixture.Window.Renderer.Render(list, Color.Black));
         void AwaitScreen(int x, int y, (int, int, int) colour, Action? meanwhile = null) =>
             Assert.True(SpinWait.SpinUntil(() =>
@@ -82,6 +70,26 @@ public class KeptFrameTests(WindowFixture fixture)
         using (screen.Cover(0, 0, 200, 100)) { }
         AwaitScreen(25, 25, (255, 0, 0), meanwhile: () => Show(Scene(Solid(0, 0, 255))));
         Assert.Equal((0, 0, 255), screen.Pixel(125, 35));
+    }
+
+    [Fact]
+    public void WholeFramesDrawEveryFrameWholeAlsoWhenNothingChanged()
+    {
+        var list = new DrawList();
+        list.AddRect(Solid(255, 0, 0), 10, 10, 50, 50);
+        try
+        {
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = true);
+            DrawAndCapture(fixture, list, Color.Black);
+            var again = DrawAndCapture(fixture, list, Color.Black);
+            Assert.Equal(new Rect(0, 0, WindowFixture.Width, WindowFixture.Height), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            AssertPixel(again, 35, 35, (255, 0, 0));
+            AssertPixel(again, 80, 35, (0, 0, 0));
+        }
+        finally
+        {
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = false);
+        }
     }
 
     [Theory]
@@ -115,5 +123,63 @@ public class KeptFrameTests(WindowFixture fixture)
         {
             fixture.Run(() => fixture.Window.Renderer.Multisampling = 0);
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void UnderADimmingLayerAChangedPictureShowsAsIfTheLayerWereDrawnOverIt(int samples)
+    {
+        var white = Solid(255, 255, 255);
+        DrawList Scene(Engine.Media.Texture picture)
+        {
+            var list = new DrawList();
+            list.AddRect(white, 0, 0, WindowFixture.Width, WindowFixture.Height, new Color(1, 0, 0, 1)); // red paper
+            list.AddRect(picture, 100, 10, 50, 50);
+            list.AddRect(Solid(255, 0, 0), 102, 12, 8, 8, shading: Shading.Greyscale); // red as grey: 76
+            list.AddRect(white, 120, 20, 60, 20, new Color(1, 1, 1, 0.5f)); // half white over the picture's edge and beyond
+            list.AddRect(Engine.Media.Texture.Blank, 0, 0, WindowFixture.Width, WindowFixture.Height, new Color(0, 0, 1, 0.5f)); // the dimming
+            list.AddRect(Solid(0, 255, 0), 130, 30, 10, 10); // a panel over the dimming
+            return list;
+        }
+        try
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = samples);
+            DrawAndCapture(fixture, Scene(Solid(0, 0, 255)), Color.Black);
+
+            var frame = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
+
+            Assert.Equal(new Rect(100, 10, 50, 50), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            // Each colour c under the dimming shows as c / 2 + (0, 0, 128).
+            AssertPixel(frame, 110, 50, (0, 127, 128), tolerance: 3); // the new picture
+            AssertPixel(frame, 125, 25, (64, 127, 192), tolerance: 3); // half white over it
+            AssertPixel(frame, 105, 15, (38, 38, 166), tolerance: 3); // grey
+            AssertPixel(frame, 135, 35, (0, 255, 0)); // the panel, over the dimming
+            AssertPixel(frame, 160, 25, (127, 64, 192), tolerance: 3); // kept: half white over the paper
+            AssertPixel(frame, 80, 35, (127, 0, 128), tolerance: 3); // kept: the paper
+
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = true);
+            var whole = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
+            for (var y = 0; y < 70; y++)
+            for (var x = 90; x < 190; x++)
+                AssertPixel(frame, x, y, Pixel(whole, x, y), tolerance: 1);
+        }
+        finally
+        {
+            fixture.Run(() =>
+            {
+                fixture.Window.Renderer.WholeFrames = false;
+                fixture.Window.Renderer.Multisampling = 0;
+            });
+        }
+    }
+
+    /// <summary>A square at (10, 10) and one at (100, 10), 50 pixels each.</summary>
+    private static DrawList TwoSquares(Engine.Media.Texture left, Engine.Media.Texture right)
+    {
+        var list = new DrawList();
+        list.AddRect(left, 10, 10, 50, 50);
+        list.AddRect(right, 100, 10, 50, 50);
+        return list;
     }
 }

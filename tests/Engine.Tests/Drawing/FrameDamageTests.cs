@@ -131,23 +131,4 @@ public class FrameDamageTests
         damage.Forget();
         Assert.Equal(new Rect(0, 0, 320, 200), Frame(List(), background: Color.Black, width: 320, height: 200));
     }
-
-    [Fact]
-    public void AFrameThatChangedOnlyTintsTellsByHowMuchAndAnyOtherChangeTellsNothing()
-    {
-        Frame(List());
-        Assert.Null(damage.ColourStep); // the first frame is drawn whole
-
-        Frame(List(tint: new Color(1, 1, 0.9f)));
-        Assert.Equal(25, damage.ColourStep); // 255 - 230: 0.9 as drawn
-
-        Frame(List(tint: new Color(1, 1, 0.9f)));
-        Assert.Equal(0, damage.ColourStep);
-
-        Frame(List(x: 12, tint: new Color(1, 1, 0.95f)));
-        Assert.Null(damage.ColourStep); // moved too
-
-        Frame(List(x: 12, tint: new Color(1, 1, 0.95f), third: true));
-        Assert.Null(damage.ColourStep); // a quad came
-    }
 }

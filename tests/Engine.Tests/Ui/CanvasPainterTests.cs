@@ -109,6 +109,21 @@ public class CanvasPainterTests : UiTest
     }
 
     [Fact]
+    public void ASlicedImageLeavesOutThePatchesWithNoPixelThatShows()
+    {
+        // A cover of clear straight sides and round corners, as laid over a picture to round its corners.
+        var pixels = new byte[6 * 6 * 4];
+        foreach (var (x, y) in new[] { (0, 0), (5, 0), (0, 5), (5, 5) }) pixels[(y * 6 + x) * 4 + 3] = 255;
+        var canvas = NewCanvas();
+        var cover = BoxImage(canvas.Node, "cover", 640, 400, 300, 200);
+        cover.Sprite = new Sprite(new Texture(6, 6, pixels), border: new Vector4(2));
+        cover.Type = ImageType.Sliced;
+        RunFrames(1);
+        Assert.Equal(4, Drawn.Quads.Count);
+        Assert.All(Drawn.Quads, q => Assert.Equal(2f, q.TopRight.X - q.TopLeft.X, 3)); // the corners alone
+    }
+
+    [Fact]
     public void ASmallSlicedImageShrinksItsCornersEvenlyIntoAPill()
     {
         var canvas = NewCanvas();

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Engine.Ar;
 using Engine.Testing;
 using Engine.Testing.Field;
-using OpenCvSharp;
 using TestSupport;
 using Xunit.Abstractions;
 
@@ -86,5 +85,17 @@ public class CalibrateCommandTests(ITestOutputHelper output)
         Assert.Equal(2, badBoard.Code);
         Assert.Contains("--board must give the inner corners", badBoard.Errors);
         Assert.False(File.Exists(folder["settings.json"]));
+    }
+
+    [Fact]
+    public void TrackingWithASettingsFileThatHoldsNoCalibrationSaysSoInsteadOfGoingWithout()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder["settings.json"], """{ "camera": "auto" }""");
+
+        var (code, _, errors) = ToolProcess.Run("track", "--marker", folder["marker.png"], "--video", folder["clip.mp4"], "--settings", folder["settings.json"]);
+
+        Assert.Equal(2, code);
+        Assert.Contains("holds no \"cameraIntrinsics\"", errors);
     }
 }

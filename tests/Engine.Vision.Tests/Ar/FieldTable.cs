@@ -10,26 +10,33 @@ namespace Engine.Tests.Ar;
 /// </summary>
 internal sealed class FieldTable
 {
-    private FieldTable(IReadOnlyList<(int Seed, double Start)> clips, TrackScore[] scores)
+    private FieldTable(IReadOnlyList<(string Picture, int Seed, double Start)> clips, TrackScore[] scores)
     {
         Clips = clips;
         Scores = scores;
     }
 
-    public IReadOnlyList<(int Seed, double Start)> Clips { get; }
+    /// <summary>Each clip's picture (empty when the table has one), seed and start.</summary>
+    public IReadOnlyList<(string Picture, int Seed, double Start)> Clips { get; }
 
     public IReadOnlyList<TrackScore> Scores { get; }
 
     public static FieldTable Track(Func<Mat> picture, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips, FieldLook? look = null,
-        double shownShare = TrackScore.ShownShare)
+        double shownShare = TrackScore.ShownShare) =>
+        Track([("", picture)], path, frames, clips, look, shownShare);
+
+    /// <summary>Every clip of <paramref name="clips"/> with each of <paramref name="pictures"/> (a name and how to draw it).</summary>
+    public static FieldTable Track(IReadOnlyList<(string Name, Func<Mat> Draw)> pictures, string path, int frames, IReadOnlyList<(int Seed, double Start)> clips,
+        FieldLook? look = null, double shownShare = TrackScore.ShownShare)
     {
-        var scores = new TrackScore[clips.Count];
-        Parallel.For(0, clips.Count, i =>
+        var all = pictures.SelectMany(p => clips.Select(c => (p.Name, p.Draw, c.Seed, c.Start))).ToList();
+        var scores = new TrackScore[all.Count];
+        Parallel.For(0, all.Count, i =>
         {
-            using var shown = picture();
-            scores[i] = FieldRun.Track(shown, path, clips[i].Start, frames, look, seed: clips[i].Seed, shownShare: shownShare);
+            using var shown = all[i].Draw();
+            scores[i] = FieldRun.Track(shown, path, all[i].Start, frames, look, seed: all[i].Seed, shownShare: shownShare);
         });
-        return new FieldTable(clips, scores);
+        return new FieldTable(all.Select(c => (c.Name, c.Seed, c.Start)).ToList(), scores);
     }
 
     public int ShownFrames => Scores.Sum(s => s.ShownFrames);
@@ -56,7 +63,7 @@ internal sealed class FieldTable
     /// <summary>The longest wait for a detection after the picture came fully into view, in any clip.</summary>
     public int FramesToDetection => Scores.Max(s => s.FramesToDetection);
 
-    private string Line(int i) => $"seed {Clips[i].Seed}, start {Clips[i].Start:0.0#}: {Scores[i]}";
+    private string Line(int i) => $"{(Clips[i].Picture == "" ? "" : Clips[i].Picture + ", ")}seed {Clips[i].Seed}, start {Clips[i].Start:0.0#}: {Scores[i]}";
 
     public override string ToString()
     {

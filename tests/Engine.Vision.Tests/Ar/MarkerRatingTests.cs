@@ -58,7 +58,8 @@ public class MarkerRatingTests(ITestOutputHelper output)
                 {
                     Assert.True(misses[k].Count > 0, $"{Kinds[k].Name} is rated poor but meets every goal\n{table}");
                     Assert.True(ratings[k].Problems.Count > 0, $"{Kinds[k].Name} is rated poor without a reason\n{table}");
-                    Assert.All(ratings[k].Problems, p => Assert.Contains(ratings[k].Reasons, r => r.Contains("(poor: ")));
+                    Assert.True(ratings[k].Problems.Count == ratings[k].Reasons.Count(r => r.Contains("(poor: ")),
+                        $"{Kinds[k].Name}: each problem has its poor reason\n{table}");
                 }
             }
             // The ranking: a picture that meets every goal rates above one that misses them in half the scenes or more.
@@ -82,7 +83,7 @@ public class MarkerRatingTests(ITestOutputHelper output)
         using var photo = MarkerRating.Rate(MarkerPictures.Photo(800, 600, 1));
         using var busy = MarkerRating.Rate(FieldPictures.Mosaic(800, 600, 1));
 
-        // The old count stopped at 1500 for every picture with that many.
+        // 1500 is a detector's usual budget per picture: a count that measures goes well past it on a busy one.
         Assert.True(busy.Features > 3 * 1500, $"busy {busy.Features}");
         Assert.True(soft.Features < photo.Features && photo.Features < busy.Features, $"soft {soft.Features}, photo {photo.Features}, busy {busy.Features}");
         Assert.Contains(busy.Reasons, r => r.StartsWith($"features: {busy.Features} on the picture", StringComparison.Ordinal));

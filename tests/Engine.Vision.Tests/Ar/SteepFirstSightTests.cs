@@ -1,6 +1,5 @@
 using Engine.Testing;
 using Engine.Testing.Field;
-using OpenCvSharp;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Ar;
@@ -32,7 +31,7 @@ public class SteepFirstSightTests(ITestOutputHelper output)
         var scores = new TrackScore[views.Count][];
         Parallel.For(0, views.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
-            using var picture = kind == "mosaic" ? FieldPictures.Mosaic(800, 600, seed) : MarkerPictures.Create(kind, 800, 600, seed);
+            using var picture = FieldPictures.Create(kind, 800, 600, seed);
             var pose = new FieldPose(0, 0, 0.5, 60, views[i].Azimuth, views[i].Roll);
             scores[i] = FieldTrial.Track(picture, (clip, truth) => FieldClip.Render(picture, _ => pose, _ => null, 2, clip, truth, seed: seed + i),
                 FieldTrial.BothPipelines);

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Device;
 using Engine.Ui;
 using PuzzleAr.Delivery;
 
@@ -42,7 +41,7 @@ public sealed class InformationPanelTests : DownloadTest
         var content = Panel.informationCollection!;
         Assert.True(content.ActiveInHierarchy);
         var about = content.GetComponent<AboutPanel>()!;
-        Assert.Equal(AppInfo.Version, about.versionText.Content);
+        Assert.Equal(typeof(Program).Assembly.GetName().Version!.ToString(3), about.versionText.Content);
         Assert.Equal(Data, about.contentRootText.Content);
         Assert.Equal("folder store at " + temp["bucket"], about.storeText.Content);
         Assert.Equal("$infoInstalled: 1 / 2", about.installed.titleText.Content);

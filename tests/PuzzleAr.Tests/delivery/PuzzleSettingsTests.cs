@@ -35,17 +35,23 @@ public sealed class PuzzleSettingsTests : DownloadTest
         if (painting) painted.Paint();
     }
 
-    /// <summary>An S3 endpoint that holds each collection's archive half way until the test lets it go on.</summary>
-    private AWSScriptable HeldS3(LocalHttpServer server, SemaphoreSlim gate, params string[] folders)
+    /// <summary>An S3 endpoint that serves the bucket's menu; the test says how it answers for the archives.</summary>
+    private AWSScriptable LocalS3(LocalHttpServer server)
     {
         foreach (var key in new[] { "menu-version.txt", "menu.tar" })
             server.Answer($"/{Bucket}/{key}", 200, File.ReadAllBytes(temp[$"bucket/{key}"]));
+        return new AWSScriptable { kind = AWSScriptable.S3Kind, serviceUrl = server.BaseUrl, forcePathStyle = true, bucketName = Bucket };
+    }
+
+    /// <summary>An S3 endpoint that holds each collection's archive half way until the test lets it go on.</summary>
+    private AWSScriptable HeldS3(LocalHttpServer server, SemaphoreSlim gate, params string[] folders)
+    {
         foreach (var folder in folders)
         {
             var archive = File.ReadAllBytes(temp[$"bucket/packs/{folder}.tar"]);
             server.AnswerHeld($"/{Bucket}/packs/{folder}.tar", archive, archive.Length / 2, gate);
         }
-        return new AWSScriptable { kind = AWSScriptable.S3Kind, serviceUrl = server.BaseUrl, forcePathStyle = true, bucketName = Bucket };
+        return LocalS3(server);
     }
 
     [Fact]
@@ -75,6 +81,27 @@ public sealed class PuzzleSettingsTests : DownloadTest
         Assert.False(bar.Node.ActiveSelf);
         Assert.Equal(0, bar.Value);
         Assert.Equal(["deleteButton"], RowButtons(row));
+    }
+
+    [Fact]
+    public void A_row_shown_before_the_size_query_answers_shows_the_size_when_it_comes()
+    {
+        using var server = new LocalHttpServer();
+        using var gate = new SemaphoreSlim(0);
+        PutCollection("animals");
+        var archive = new byte[(int)(2.2 * 1024 * 1024)];
+        PutBucketMenu("1", CatalogueOf("animals"), dictionary: Placeholders);
+        server.AnswerHeld($"/{Bucket}/packs/animals.tar", archive, splitAt: 0, gate); // the size query waits too
+        StartMenu(1, untilSynced: false, LocalS3(server));
+        Settings.ShowSettings();
+        RunFrames(3);
+        var row = RowOf("animals");
+        Assert.Equal("0 MB", row.downloadSizeText.Content);
+
+        gate.Release();
+        RunFramesUntil(() => CardOf("animals").DownloadSize > 0, what: "the size");
+
+        Assert.Equal("3 MB", row.downloadSizeText.Content);
     }
 
     [Fact]

@@ -9,12 +9,12 @@ public class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--settings", "s.json", "--content-root", "d", "--assets", "a", "--headless", "--frames", "120",
-             "--screenshot", "o.png", "--log", "l.txt", "--camera", "virtual", "--input", "i.txt", "--dump", "t.json"], out var error);
+             "--screenshot", "o.png", "--log", "l.txt", "--camera", "virtual", "--input", "i.txt", "--dump", "t.json", "--whole-frames"], out var error);
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
             SettingsFile = "s.json", ContentRoot = "d", AssetsFolder = "a", Headless = true, Frames = 120,
-            Screenshot = "o.png", LogFile = "l.txt", Camera = "virtual", InputScript = "i.txt", DumpFile = "t.json",
+            Screenshot = "o.png", LogFile = "l.txt", Camera = "virtual", InputScript = "i.txt", DumpFile = "t.json", WholeFrames = true,
         }, options);
     }
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Device;
 using Engine.Ui;
 
 namespace PuzzleAr.Tests.Shell;
@@ -15,8 +14,8 @@ public class VersionTests : ShellTest
 
         RunFrames(1);
 
-        Assert.Equal(AppInfo.Version, label.Content);
-        Assert.Matches(@"^\d+\.\d+", label.Content);
+        // The app's own version, not the test host's (the entry assembly here).
+        Assert.Equal(typeof(Program).Assembly.GetName().Version!.ToString(3), label.Content);
     }
 
     [Fact]

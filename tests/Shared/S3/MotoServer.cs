@@ -86,11 +86,14 @@ public sealed class MotoServer : IDisposable
         }
     }
 
+    // Python starting moto under a full machine took over 30 s; one that fails to start exits and is told at once.
+    private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(120);
+
     private void WaitUntilAnswering()
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
+        while (deadline.Elapsed < StartWait)
         {
             if (process.HasExited) throw new InvalidOperationException($"moto_server exited with code {process.ExitCode}.");
             try
@@ -101,7 +104,7 @@ public sealed class MotoServer : IDisposable
             catch (HttpRequestException) { Thread.Sleep(100); }
             catch (TaskCanceledException) { }
         }
-        throw new TimeoutException("moto_server did not answer within 30 s.");
+        throw new TimeoutException($"moto_server did not answer within {StartWait.TotalSeconds} s.");
     }
 
     private static int FreePort()

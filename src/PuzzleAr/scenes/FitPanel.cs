@@ -8,7 +8,7 @@ namespace PuzzleAr.Scenes;
 /// With a <see cref="fullHeight"/> it does the same for the height (the panel then scrolls or packs
 /// its content itself).
 /// </summary>
-public sealed class FitWidth : Component
+public sealed class FitPanel : Component
 {
     public float fullWidth;
 
