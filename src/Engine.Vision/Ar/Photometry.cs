@@ -10,6 +10,8 @@ namespace Engine.Ar;
 internal static class Photometry
 {
     private const double DetailSigma = 1.5;
+    /// <summary>Pixels either way that the detail of a pixel depends on (the reach of the Gaussian kernel OpenCV picks).</summary>
+    public const int DetailReach = 6;
     private const int CheckWidth = 128;
     private const int FlowDetailBox = 15;
     private const int Cells = 4;

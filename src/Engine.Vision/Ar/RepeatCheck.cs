@@ -77,60 +77,168 @@ internal static class RepeatCheck
         var level = 0;
         while (level + 1 < model.Levels.Count && model.Levels.WidthAt(level + 1) >= drawnWidth * shrink) level++;
         var regionBlur = blur.ScaledBy(workScale * shrink);
-        var drawings = new (Mat Detail, Mat Mask)[places.Length];
-        try
+        var own = Homographies.Multiply(toRegion, places[0]);
+        var whole = new Rect(0, 0, size.Width, size.Height);
+        using var ownDetail = Draw(model, level, own, whole, whole, regionBlur);
+        using var ownMask = Cover(own, model, size);
+        var picture = new Rect2d(0, 0, model.Width, model.Height);
+        var scores = new double[moves.Length];
+        for (var i = 0; i < moves.Length; i++)
         {
-            for (var i = 0; i < places.Length; i++) drawings[i] = Draw(model, level, Homographies.Multiply(toRegion, places[i]), size, regionBlur);
-            var scores = new double[moves.Length];
-            using var area = new Mat();
-            using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1));
-            for (var i = 0; i < moves.Length; i++)
-            {
-                var (own, other) = (drawings[0], drawings[i + 1]);
-                Cv2.Subtract(own.Mask, other.Mask, area);
-                Cv2.Erode(area, area, kernel);
-                var ownStrip = Correlation(own.Detail, frameDetail, area);
-                Cv2.Subtract(other.Mask, own.Mask, area);
-                Cv2.Erode(area, area, kernel);
-                var otherStrip = Correlation(other.Detail, frameDetail, area);
-                scores[i] = ownStrip - otherStrip;
-            }
-            return scores;
+            // In the place's own picture pixels the moved place covers the picture's rectangle moved: the strips are what
+            // the two rectangles do not share, a band or two along the picture's sides.
+            var other = Homographies.Multiply(toRegion, places[i + 1]);
+            using var otherMask = Cover(other, model, size);
+            var moved = Bounds(Homographies.Corners(moves[i], model.Width, model.Height));
+            var ownStrip = StripCorrelation(frameDetail, Boxes(own, Outside(picture, moved), whole), ownMask, otherMask, box => ownDetail[box]);
+            var otherStrip = StripCorrelation(frameDetail, Boxes(own, Outside(moved, picture), whole), otherMask, ownMask,
+                box => Draw(model, level, other, box, whole, regionBlur));
+            scores[i] = ownStrip - otherStrip;
         }
-        finally
+        return scores;
+    }
+
+    /// <summary>
+    /// Correlation of a drawing with the frame where the mask <paramref name="inside"/> covers and <paramref name="outside"/>
+    /// does not, taken box by box (region pixels) over <paramref name="boxes"/>, which hold all of it; <see cref="Unseen"/> when
+    /// too little of it shows. <paramref name="drawn"/> gives the drawing's detail in a box.
+    /// </summary>
+    private static double StripCorrelation(Mat frameDetail, List<Rect> boxes, Mat inside, Mat outside, Func<Rect, Mat> drawn)
+    {
+        var sums = new StripSums();
+        using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1));
+        for (var k = 0; k < boxes.Count; k++)
         {
-            foreach (var (detail, mask) in drawings.Where(d => d.Mask != null))
+            var box = boxes[k];
+            // Eroded with the pixels around the box, so that it is the same as eroded over the whole region.
+            var around = Rect.FromLTRB(box.Left - Rim, box.Top - Rim, box.Right + Rim, box.Bottom + Rim) & new Rect(0, 0, inside.Width, inside.Height);
+            using var wide = new Mat();
+            using (var a = inside[around])
+            using (var b = outside[around])
+                Cv2.Subtract(a, b, wide);
+            Cv2.Erode(wide, wide, kernel);
+            using var area = wide[box - around.TopLeft];
+            // Boxes overlap where the bands meet; each pixel counts once.
+            foreach (var earlier in boxes.Take(k))
             {
-                detail.Dispose();
-                mask.Dispose();
+                var shared = earlier & box;
+                if (shared.Width > 0 && shared.Height > 0) area[shared - box.TopLeft].SetTo(Scalar.All(0));
             }
+            if (Cv2.CountNonZero(area) == 0) continue;
+            using var drawing = drawn(box);
+            using var seen = frameDetail[box];
+            sums.Add(drawing, seen, area);
+        }
+        return sums.Count < MinPixels ? Unseen : sums.Correlation;
+    }
+
+    /// <summary>Sums over the pixels of a strip for the correlation of a drawing with the frame there.</summary>
+    private sealed class StripSums
+    {
+        private double a, b, aa, bb, ab;
+
+        public int Count { get; private set; }
+
+        public double Correlation
+        {
+            get
+            {
+                var (meanA, meanB) = (a / Count, b / Count);
+                var (deviationA, deviationB) = (Math.Sqrt(Math.Max(0, aa / Count - meanA * meanA)), Math.Sqrt(Math.Max(0, bb / Count - meanB * meanB)));
+                if (deviationA < 1e-3 || deviationB < 1e-3) return 0;
+                return (ab / Count - meanA * meanB) / (deviationA * deviationB);
+            }
+        }
+
+        public void Add(Mat drawing, Mat frame, Mat area)
+        {
+            var n = Cv2.CountNonZero(area);
+            Cv2.MeanStdDev(drawing, out var meanA, out var deviationA, area);
+            Cv2.MeanStdDev(frame, out var meanB, out var deviationB, area);
+            using var product = new Mat();
+            Cv2.Multiply(drawing, frame, product);
+            var meanAB = Cv2.Mean(product, area).Val0;
+            Count += n;
+            a += n * meanA.Val0;
+            b += n * meanB.Val0;
+            aa += n * (deviationA.Val0 * deviationA.Val0 + meanA.Val0 * meanA.Val0);
+            bb += n * (deviationB.Val0 * deviationB.Val0 + meanB.Val0 * meanB.Val0);
+            ab += n * meanAB;
         }
     }
 
-    /// <summary>The detail of the picture drawn by <paramref name="pictureToRegion"/>, blurred as the frame is, and where it covers.</summary>
-    private static (Mat Detail, Mat Mask) Draw(MarkerModel model, int level, double[,] pictureToRegion, Size size, Streak blur)
+    /// <summary>The parts of rectangle <paramref name="a"/> outside rectangle <paramref name="b"/>: up to four rectangles (picture pixels).</summary>
+    private static List<Rect2d> Outside(Rect2d a, Rect2d b)
     {
-        using var drawing = new Mat();
-        var levelToRegion = Homographies.Multiply(pictureToRegion, Homographies.Scale(Math.Pow(2, level) / model.BaseScale));
-        using (var h = Homographies.ToMat(levelToRegion, MatType.CV_64FC1))
-            Cv2.WarpPerspective(model.Levels[level], drawing, h, size, InterpolationFlags.Linear, BorderTypes.Replicate);
-        blur.Apply(drawing);
+        var parts = new List<Rect2d>();
+        var (top, bottom) = (Math.Max(a.Top, b.Top), Math.Min(a.Bottom, b.Bottom));
+        if (b.Left >= a.Right || b.Right <= a.Left || top >= bottom)
+        {
+            parts.Add(a);
+            return parts;
+        }
+        if (b.Left > a.Left) parts.Add(new Rect2d(a.Left, a.Top, b.Left - a.Left, a.Height));
+        if (b.Right < a.Right) parts.Add(new Rect2d(b.Right, a.Top, a.Right - b.Right, a.Height));
+        var (left, right) = (Math.Max(a.Left, b.Left), Math.Min(a.Right, b.Right));
+        if (b.Top > a.Top) parts.Add(new Rect2d(left, a.Top, right - left, b.Top - a.Top));
+        if (b.Bottom < a.Bottom) parts.Add(new Rect2d(left, b.Bottom, right - left, a.Bottom - b.Bottom));
+        return parts;
+    }
+
+    /// <summary>
+    /// The boxes of the region (clipped to <paramref name="region"/>) that hold the parts (picture pixels) where
+    /// <paramref name="pictureToRegion"/> draws them, with a few pixels to spare for the rounding of the drawn outlines.
+    /// </summary>
+    private static List<Rect> Boxes(double[,] pictureToRegion, List<Rect2d> parts, Rect region)
+    {
+        const int spare = 4;
+        var boxes = new List<Rect>();
+        foreach (var part in parts)
+        {
+            // A sliver (repeats are measured to a fraction of a pixel) holds no pixel once the strip's rim is left out.
+            if (Math.Min(part.Width, part.Height) * Homographies.ScaleAt(pictureToRegion, part.X + part.Width / 2, part.Y + part.Height / 2) < Rim) continue;
+            var corners = new[] { (part.Left, part.Top), (part.Right, part.Top), (part.Right, part.Bottom), (part.Left, part.Bottom) }
+                .Select(c => Homographies.Apply(pictureToRegion, c.Item1, c.Item2)).ToArray();
+            var box = Rect.FromLTRB((int)Math.Floor(corners.Min(c => c.X)) - spare, (int)Math.Floor(corners.Min(c => c.Y)) - spare,
+                (int)Math.Ceiling(corners.Max(c => c.X)) + spare, (int)Math.Ceiling(corners.Max(c => c.Y)) + spare) & region;
+            if (box.Width > 0 && box.Height > 0) boxes.Add(box);
+        }
+        return boxes;
+    }
+
+    /// <summary>The axis-aligned rectangle spanned by <paramref name="corners"/>.</summary>
+    private static Rect2d Bounds(Vector2[] corners)
+    {
+        var (left, top) = (corners.Min(c => c.X), corners.Min(c => c.Y));
+        return new Rect2d(left, top, corners.Max(c => c.X) - left, corners.Max(c => c.Y) - top);
+    }
+
+    /// <summary>Where <paramref name="pictureToRegion"/> draws the picture in a region of <paramref name="size"/>.</summary>
+    private static Mat Cover(double[,] pictureToRegion, MarkerModel model, Size size)
+    {
         var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
         var quad = Homographies.Corners(pictureToRegion, model.Width, model.Height);
         Cv2.FillConvexPoly(mask, quad.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(255));
-        return (Photometry.Detail(drawing), mask);
+        return mask;
     }
 
-    /// <summary>Correlation of a drawing with the frame in <paramref name="area"/>; <see cref="Unseen"/> when too little of it shows.</summary>
-    private static double Correlation(Mat drawing, Mat frame, Mat area)
+    /// <summary>
+    /// The detail of the picture drawn by <paramref name="pictureToRegion"/>, blurred as the frame is, in <paramref name="box"/>
+    /// of <paramref name="region"/>: drawn with a margin for the blur and the detail's smoothing, so that it is the same as
+    /// when drawn over the whole region.
+    /// </summary>
+    private static Mat Draw(MarkerModel model, int level, double[,] pictureToRegion, Rect box, Rect region, Streak blur)
     {
-        if (Cv2.CountNonZero(area) < MinPixels) return Unseen;
-        Cv2.MeanStdDev(drawing, out var meanA, out var deviationA, area);
-        Cv2.MeanStdDev(frame, out var meanB, out var deviationB, area);
-        if (deviationA.Val0 < 1e-3 || deviationB.Val0 < 1e-3) return 0;
-        using var product = new Mat();
-        Cv2.Multiply(drawing, frame, product);
-        var covariance = Cv2.Mean(product, area).Val0 - meanA.Val0 * meanB.Val0;
-        return covariance / (deviationA.Val0 * deviationB.Val0);
+        var margin = Photometry.DetailReach + (blur.Blurs ? blur.Reach : 0);
+        var drawn = Rect.FromLTRB(box.Left - margin, box.Top - margin, box.Right + margin, box.Bottom + margin) & region;
+        using var drawing = new Mat();
+        var levelToDrawn = Homographies.Multiply(Homographies.Multiply(Homographies.Shift(-drawn.X, -drawn.Y), pictureToRegion),
+            Homographies.Scale(Math.Pow(2, level) / model.BaseScale));
+        using (var h = Homographies.ToMat(levelToDrawn, MatType.CV_64FC1))
+            Cv2.WarpPerspective(model.Levels[level], drawing, h, drawn.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        blur.Apply(drawing);
+        using var detail = Photometry.Detail(drawing);
+        return detail[box - drawn.TopLeft].Clone();
     }
+
 }

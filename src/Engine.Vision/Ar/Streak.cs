@@ -15,6 +15,9 @@ internal readonly record struct Streak(double Degrees, double Length)
 
     public Streak ScaledBy(double scale) => this with { Length = Length * scale };
 
+    /// <summary>Pixels either way that a blurred pixel depends on.</summary>
+    public int Reach => (int)Math.Ceiling(Length / 2 + 1);
+
     /// <summary>Blurs <paramref name="image"/> (any depth) in place by the streak.</summary>
     public void Apply(Mat image)
     {
@@ -29,7 +32,7 @@ internal readonly record struct Streak(double Degrees, double Length)
     /// </summary>
     private Mat Kernel()
     {
-        var side = 2 * (int)Math.Ceiling(Length / 2 + 1) + 1;
+        var side = 2 * Reach + 1;
         var weights = new float[side * side];
         var a = Degrees * Math.PI / 180;
         var c = (side - 1) / 2.0;
