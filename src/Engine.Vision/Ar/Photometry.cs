@@ -14,6 +14,9 @@ internal static class Photometry
     public const int DetailReach = 6;
     private const int CheckWidth = 128;
     private const int FlowDetailBox = 15;
+    /// <summary>Width (pixels) of the areas whose contrast <see cref="MatchLocalContrast"/> compares, and the least contrast it counts.</summary>
+    private const int ContrastReach = 61;
+    private const double MinContrast = 1;
     private const int Cells = 4;
     /// <summary>A marker counts as in view when this much of it shows.</summary>
     private const double SeenShare = 0.6;
@@ -216,6 +219,43 @@ internal static class Photometry
         Cv2.GaussianBlur(detail, smooth, new Size(0, 0), DetailSigma);
         Cv2.Subtract(detail, smooth, detail);
         return detail;
+    }
+
+    /// <summary>
+    /// Dims <paramref name="drawingDetail"/> (detail around mid-grey, as <see cref="Detail8"/> gives) wherever
+    /// <paramref name="frameDetail"/> has less contrast, to the frame's contrast there: a shade over part of the picture, or
+    /// a blur the streak does not quite model. Flow between a strong and a faint copy of the same detail is pulled towards
+    /// where the strong one is weaker, which puts points that the frame shows dimly pixels off. The contrast is the mean
+    /// deviation from mid-grey over about <see cref="ContrastReach"/> pixels, measured on quarter-size copies, since a shade
+    /// varies slowly; the drawing is never made stronger, where the frame's noise or a hand would pass for contrast.
+    /// </summary>
+    public static void MatchLocalContrast(Mat drawingDetail, Mat frameDetail)
+    {
+        using var drawingContrast = LocalContrast(drawingDetail);
+        using var frameContrast = LocalContrast(frameDetail);
+        using var gain = new Mat();
+        Cv2.Divide(frameContrast, drawingContrast, gain);
+        Cv2.Min(gain, Scalar.All(1), gain);
+        Cv2.Resize(gain, gain, drawingDetail.Size(), 0, 0, InterpolationFlags.Linear);
+        using var deviation = new Mat();
+        drawingDetail.ConvertTo(deviation, MatType.CV_32FC1, 1, -128);
+        Cv2.Multiply(deviation, gain, deviation);
+        deviation.ConvertTo(drawingDetail, MatType.CV_8UC1, 1, 128);
+    }
+
+    /// <summary>The mean deviation of <paramref name="detail"/> from mid-grey around each place, at a quarter of its size (floats).</summary>
+    private static Mat LocalContrast(Mat detail)
+    {
+        using var deviation = new Mat();
+        Cv2.Absdiff(detail, Scalar.All(128), deviation);
+        using var floats = new Mat();
+        deviation.ConvertTo(floats, MatType.CV_32FC1);
+        var small = new Mat();
+        Cv2.Resize(floats, small, new Size(Math.Max(1, detail.Width / 4), Math.Max(1, detail.Height / 4)), 0, 0, InterpolationFlags.Area);
+        Cv2.Blur(small, small, new Size(ContrastReach / 4, ContrastReach / 4));
+        // Flat parts of either picture: no contrast to compare.
+        Cv2.Add(small, Scalar.All(MinContrast), small);
+        return small;
     }
 
     /// <summary>The picture minus a blurred copy of itself, around mid-grey, in 8 bits.</summary>

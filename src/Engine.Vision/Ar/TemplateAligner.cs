@@ -179,7 +179,7 @@ internal static class TemplateAligner
     /// <summary>
     /// Where the points <paramref name="start"/> of the drawing land in the region, by flow on the detail of both pictures
     /// (uneven light on the desk is smooth and drops out), the drawing's blurred by the region's motion
-    /// <paramref name="streak"/>. Flow slides along a long streak, where a blurred view has no detail: such views are
+    /// <paramref name="streak"/> and dimmed to the region's contrast area by area. Flow slides along a long streak, where a blurred view has no detail: such views are
     /// followed <paramref name="coarser"/> halvings down, where the streak is short (and blurring costs less).
     /// </summary>
     private static (Point2f[] Landed, byte[] Status) Flow(Mat drawing, Mat region, Point2f[] start, Streak streak, int flowLevels, out int coarser)
@@ -196,6 +196,7 @@ internal static class TemplateAligner
         }
         var scale = 1.0 / (1 << coarser);
         streak.ScaledBy(scale).Apply(drawingDetail);
+        Photometry.MatchLocalContrast(drawingDetail, regionDetail);
         // Halving maps pixel centres as x' = (x + ½)/2 − ½.
         Point2f Down(Point2f p) => new((float)((p.X + 0.5) * scale - 0.5), (float)((p.Y + 0.5) * scale - 0.5));
         Point2f Up(Point2f p) => new((float)((p.X + 0.5) / scale - 0.5), (float)((p.Y + 0.5) / scale - 0.5));
