@@ -73,10 +73,10 @@ public class FieldTrackingTests(ITestOutputHelper output)
         // clip, worst corner error of any frame reported
         { 7, 0.9, 2, 10 },
         { 11, 0.9, 2, 10 },
-        // Smeared this far, single followed frames are placed up to ~12 px off at a corner outside the view or on the
-        // cartoon's plain side (pulled back within a few frames), where the goal is 10...
-        { 15, 0.85, 2, 15 },
-        // ...and the cartoon's followed corners wander by up to ~11 px, its median error ~2.2 px, where the goals are 10 and 2.
+        // The worst frames lie near 7 px: a corner outside the view, or on the cartoon's plain side. Flow from a drawing
+        // with more contrast than the smeared frame put them 11 px off.
+        { 15, 0.85, 2, 9 },
+        // Beyond the goals: the cartoon's followed corners wander along the smear by up to ~9 px, its median error ~2 px.
         { 19, 0.85, 2.5, 15 },
     };
 

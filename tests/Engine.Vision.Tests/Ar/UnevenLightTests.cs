@@ -18,7 +18,10 @@ public class UnevenLightTests(ITestOutputHelper output)
         { "textpage", 2, 1.2 },
         { "textpage", 3, 1.2 },
         { "photo", 1, 0.9 },
+        // Half the photo nearly black: flow from the evenly lit drawing into the shade put the dark corners 10 to 20 px off.
+        { "photo", 1, 1.6 },
         { "photo", 2, 1.2 },
+        { "photo", 2, 1.6 },
         { "cartoon", 2, 1.2 },
     };
 
