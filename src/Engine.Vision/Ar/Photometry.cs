@@ -235,32 +235,29 @@ internal static class Photometry
         using var drawingContrast = LocalContrast(drawingDetail);
         using var frameContrast = LocalContrast(frameDetail);
         using var gain = new Mat();
-        // In 8 bits (255: unchanged), which keeps the work on the full-size picture to a few byte operations.
-        Cv2.Divide(frameContrast, drawingContrast, gain, 255);
-        using var gainBytes = new Mat();
-        // Saturates at 255: the drawing is never made stronger.
-        gain.ConvertTo(gainBytes, MatType.CV_8UC1);
-        Cv2.Resize(gainBytes, gainBytes, drawingDetail.Size(), 0, 0, InterpolationFlags.Linear);
-        // detail · gain + mid-grey · (1 − gain)
-        using var midGrey = new Mat();
-        Cv2.AddWeighted(gainBytes, -128 / 255.0, gainBytes, 0, 128, midGrey);
-        Cv2.Multiply(drawingDetail, gainBytes, drawingDetail, 1 / 255.0);
-        Cv2.Add(drawingDetail, midGrey, drawingDetail);
+        Cv2.Divide(frameContrast, drawingContrast, gain);
+        Cv2.Min(gain, 1.0, gain);
+        Cv2.Resize(gain, gain, drawingDetail.Size(), 0, 0, InterpolationFlags.Linear);
+        using var deviation = new Mat();
+        drawingDetail.ConvertTo(deviation, MatType.CV_32FC1, 1, -128);
+        Cv2.Multiply(deviation, gain, deviation);
+        deviation.ConvertTo(drawingDetail, MatType.CV_8UC1, 1, 128);
     }
 
     /// <summary>The mean deviation of <paramref name="detail"/> from mid-grey around each place, at a quarter of its size (floats).</summary>
     private static Mat LocalContrast(Mat detail)
     {
         using var deviation = new Mat();
+        // A table look-up: a difference with a constant costs several times as much.
         Cv2.LUT(detail, DeviationFromMidGrey, deviation);
-        using var small = new Mat();
-        // An exact quarter takes the resize's fast path of whole blocks.
-        Cv2.Resize(deviation, small, new Size(0, 0), 0.25, 0.25, InterpolationFlags.Area);
+        using var floats = new Mat();
+        deviation.ConvertTo(floats, MatType.CV_32FC1);
+        var small = new Mat();
+        Cv2.Resize(floats, small, new Size(Math.Max(1, detail.Width / 4), Math.Max(1, detail.Height / 4)), 0, 0, InterpolationFlags.Area);
         Cv2.Blur(small, small, new Size(ContrastReach / 4, ContrastReach / 4));
-        var contrast = new Mat();
         // Flat parts of either picture: no contrast to compare.
-        small.ConvertTo(contrast, MatType.CV_32FC1, 1, MinContrast);
-        return contrast;
+        small.ConvertTo(small, MatType.CV_32FC1, 1, MinContrast);
+        return small;
     }
 
     /// <summary>The picture minus a blurred copy of itself, around mid-grey, in 8 bits.</summary>
