@@ -36,7 +36,7 @@ public sealed class TinyDisk : IDisposable
     {
         try
         {
-            var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
+            var start = new ProcessStartInfo(command) { RedirectStandardError = true }; // its messages are not the test's; it prints nothing else
             foreach (var argument in arguments) start.ArgumentList.Add(argument);
             using var process = Process.Start(start)!;
             process.StandardError.ReadToEnd();

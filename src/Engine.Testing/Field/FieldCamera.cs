@@ -32,7 +32,7 @@ public sealed class FieldCamera : IDisposable
     private readonly double focal;
     private readonly Mat vignetting;
     private readonly int seed;
-    private readonly (double X, double Y)[] rays;
+    private readonly (double X, double Y)[]? rays; // null for a lens without distortion: then a ray is its supersample's place
 
     /// <param name="picture">The marker picture as the tracker knows it (its size defines the truth's corners).</param>
     public FieldCamera(Mat picture, Mat tableTexture, int width, int height, FieldLook? look = null, int seed = 1)
@@ -169,6 +169,7 @@ public sealed class FieldCamera : IDisposable
         var r = v.Rotation;
         var (px, py, ix, iy, ins, gl) = (printMapX.Data, printMapY.Data, tableMapX.Data, tableMapY.Data, inside.Data, glare.Data);
         var rays = this.rays;
+        var (centreX, centreY) = ((Width - 1) / 2.0, (Height - 1) / 2.0);
         Parallel.For(0, h, row =>
         {
             var offset = row * w;
@@ -180,7 +181,7 @@ public sealed class FieldCamera : IDisposable
             var shine = (float*)gl + offset;
             for (var col = 0; col < w; col++)
             {
-                var (rx, ry) = rays[offset + col];
+                var (rx, ry) = rays?[offset + col] ?? PinholeRay(col, row, centreX, centreY);
                 // The ray in table coordinates, to where it meets the table (z = 0).
                 var dx = r[0] * rx + r[1] * ry + r[2];
                 var dy = r[3] * rx + r[4] * ry + r[5];
@@ -223,27 +224,30 @@ public sealed class FieldCamera : IDisposable
     }
 
     /// <summary>
-    /// The line of sight of every supersample, as the ideal normalised point (x, y, 1) the lens shows there. It depends on
-    /// the lens alone, so it is worked out once.
+    /// The line of sight of every supersample, as the ideal normalised point (x, y, 1) the lens shows there, worked
+    /// out once for a distorting lens (its inverse is costly); null for one without distortion.
     /// </summary>
-    private (double X, double Y)[] Rays()
+    private (double X, double Y)[]? Rays()
     {
+        var lens = look.Lens;
+        if (lens == FieldLens.None) return null;
         var (w, h) = (Width * Supersampling, Height * Supersampling);
         var (centreX, centreY) = ((Width - 1) / 2.0, (Height - 1) / 2.0);
         var rays = new (double X, double Y)[w * h];
-        var lens = look.Lens;
         Parallel.For(0, h, row =>
         {
-            // Supersample centres in frame pixel-centre coordinates, then normalised.
-            var ny = ((row + 0.5) / Supersampling - 0.5 - centreY) / focal;
             for (var col = 0; col < w; col++)
             {
-                var nx = ((col + 0.5) / Supersampling - 0.5 - centreX) / focal;
-                rays[row * w + col] = lens == FieldLens.None ? (nx, ny) : lens.Ideal(nx, ny);
+                var (nx, ny) = PinholeRay(col, row, centreX, centreY);
+                rays[row * w + col] = lens.Ideal(nx, ny);
             }
         });
         return rays;
     }
+
+    /// <summary>A supersample's centre in frame pixel-centre coordinates, normalised: its line of sight through a pinhole.</summary>
+    private (double X, double Y) PinholeRay(int col, int row, double centreX, double centreY) =>
+        (((col + 0.5) / Supersampling - 0.5 - centreX) / focal, ((row + 0.5) / Supersampling - 0.5 - centreY) / focal);
 
     /// <summary>Frame pixels per table unit near the middle of the frame, over <paramref name="pixelsPerUnit"/>: which pyramid level to sample.</summary>
     private double ProjectedScale(View v, double pixelsPerUnit)

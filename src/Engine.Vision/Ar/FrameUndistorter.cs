@@ -12,13 +12,14 @@ internal sealed class FrameUndistorter : IDisposable
 {
     private readonly Mat mapXY = new();
     private readonly Mat mapFraction = new();
+    private readonly Mat seen = new(); // the frame as it came, kept between frames so its buffer is reused
     private CameraIntrinsics? camera;
 
     /// <summary>Replaces <paramref name="frame"/> (grey) by its ideal view; <paramref name="intrinsics"/> are the camera's at the frame's size.</summary>
     public void Straighten(Mat frame, CameraIntrinsics intrinsics)
     {
         if (camera != intrinsics) Build(intrinsics);
-        using var seen = frame.Clone();
+        frame.CopyTo(seen);
         Cv2.Remap(seen, frame, mapXY, mapFraction, InterpolationFlags.Linear, BorderTypes.Replicate);
     }
 
@@ -36,5 +37,6 @@ internal sealed class FrameUndistorter : IDisposable
     {
         mapXY.Dispose();
         mapFraction.Dispose();
+        seen.Dispose();
     }
 }

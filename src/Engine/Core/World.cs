@@ -205,12 +205,10 @@ public static class World
     {
         var found = new List<Component>();
         Collect(part, FrameCalls.Update, found);
-        foreach (var component in found)
-            if (component.Live && component.Started && !component.OutOfView) Call(component, "Update", component.Update);
+        foreach (var component in found) CallIfLive(component, static c => c.Update(), "Update");
         found.Clear();
         Collect(part, FrameCalls.LateUpdate, found);
-        foreach (var component in found)
-            if (component.Live && component.Started && !component.OutOfView) Call(component, "LateUpdate", component.LateUpdate);
+        foreach (var component in found) CallIfLive(component, static c => c.LateUpdate(), "LateUpdate");
 
         static void Collect(Node node, FrameCalls calls, List<Component> found)
         {
@@ -293,10 +291,16 @@ public static class World
         {
             var component = frameBuffer[i];
             frameBuffer[i] = null!;
-            if (!component.Live || !component.Started || component.OutOfView) continue;
-            try { call(component); }
-            catch (Exception e) { Log.Exception(e, $"{phase} failed in {component}"); }
+            CallIfLive(component, call, phase);
         }
+    }
+
+    /// <summary>A per-frame call of a component that is live, started and in view.</summary>
+    private static void CallIfLive(Component component, Action<Component> call, string phase)
+    {
+        if (!component.Live || !component.Started || component.OutOfView) return;
+        try { call(component); }
+        catch (Exception e) { Log.Exception(e, $"{phase} failed in {component}"); }
     }
 
     private static void Call(Component component, string step, Action callback)

@@ -28,6 +28,8 @@ public sealed class CanvasPainter : UiWalker
 
     protected override void VisitGraphic(Graphic graphic, in UiFrame frame) => graphic.Paint(target!, frame);
 
+    protected override bool MarksView => true;
+
     protected override void OnNear(Node node)
     {
         var components = node.Components;

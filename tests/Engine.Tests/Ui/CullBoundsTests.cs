@@ -120,17 +120,22 @@ public class CullBoundsTests : UiTest
         protected internal override void LateUpdate() => LateUpdates++;
     }
 
-    /// <summary>Moves a row to a place in its LateUpdate once asked, as a scrolling list moves its content.</summary>
+    /// <summary>
+    /// Moves a row to a place in its LateUpdate once asked, as a scrolling list moves its content, and
+    /// may then hit-test where it put it, as a hover check would.
+    /// </summary>
     private sealed class Mover : Component
     {
         public Node? Row;
         public System.Numerics.Vector2 To;
+        public System.Numerics.Vector2? HitTestAt;
 
         protected internal override void LateUpdate()
         {
             if (Row == null) return;
             Row.RectTransform.AnchoredPosition = To;
             Row = null;
+            if (HitTestAt is { } point) EventSystem.Raycast(point);
         }
     }
 
@@ -151,8 +156,10 @@ public class CullBoundsTests : UiTest
         Assert.Equal(calls, follower.LateUpdates);
     }
 
-    [Fact]
-    public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a hit test between the move and the drawing must not take the catching up away
+    public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn(bool hitTestedBeforeDrawn)
     {
         var row = RowNode("beyond");
         var value = 0.25f;
@@ -163,7 +170,12 @@ public class CullBoundsTests : UiTest
         Assert.Equal(0, follower.Updates);
 
         // The frame's updates pass the row by; it is moved in after them, and drawn.
-        World.CurrentScene.Roots[0].AddComponent(new Mover { Row = row, To = new(200, 100) });
+        World.CurrentScene.Roots[0].AddComponent(new Mover
+        {
+            Row = row,
+            To = new(200, 100),
+            HitTestAt = hitTestedBeforeDrawn ? ScreenAt(640, 250 + 100) : null,
+        });
         RunFrames(1);
 
         Assert.Equal((1, 1), (follower.Updates, follower.LateUpdates));
