@@ -43,7 +43,7 @@ public sealed class WebRequest
     /// <summary>The HTTP status; 200 for a file that was read, 0 when nothing answered.</summary>
     public int ResponseCode { get; private set; }
 
-    /// <summary>The body as received (empty until done and on failure).</summary>
+    /// <summary>The body as received (empty until done, on failure, and for a texture request, which keeps the picture instead).</summary>
     public byte[] Data { get; private set; } = [];
 
     /// <summary>The body as UTF-8 text (a leading byte-order mark left out).</summary>
@@ -105,8 +105,9 @@ public sealed class WebRequest
             outcome = Outcome.Failed(WebRequestResult.ConnectionError, e is TaskCanceledException ? "Request timeout" : e.Message, 0);
         }
         if (!decodeTexture || outcome.Result != WebRequestResult.Success) return outcome;
-        // A picture in a file can be read again, so its pixels are decoded only when first wanted.
-        return Decode(outcome, RequestAddress.Parse(Url) is { IsHttp: false } file ? file.Target : null);
+        // A picture in a file can be read again, so its pixels are decoded only when first wanted. The body
+        // goes once decoded: a menu asks for a thousand pictures at once, and their answers wait for the next frame.
+        return Decode(outcome, RequestAddress.Parse(Url) is { IsHttp: false } file ? file.Target : null) with { Data = [] };
     }
 
     private static async Task<Outcome> FetchHttp(string url)

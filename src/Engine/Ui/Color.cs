@@ -23,7 +23,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static bool TryParseHex(string text, out Color color)
     {
         color = White;
-        var hex = text.StartsWith('#') ? text[1..] : text;
+        var hex = text.AsSpan(text.StartsWith('#') ? 1 : 0);
         if ((hex.Length != 6 && hex.Length != 8) ||
             !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var value))
             return false;

@@ -154,6 +154,7 @@ public static class MenuIcons
     private static Texture DrawBanner(int width, int height)
     {
         var sky = Theme.Paper;
+        var horizon = Color.Hex("#FFE7C7");
         var sun = Theme.Accent;
         var far = Color.Hex("#F4B183");
         var near = Color.Hex("#9CCFB2");
@@ -162,7 +163,7 @@ public static class MenuIcons
         for (var x = 0; x < width; x++)
         {
             float u = (float)x / width, v = (float)y / height;
-            var c = Color.Lerp(sky, Color.Hex("#FFE7C7"), v);
+            var c = Color.Lerp(sky, horizon, v);
             var sunDistance = Vector2.Distance(new Vector2(u * width, v * height), new Vector2(0.78f * width, 0.42f * height)) - 0.17f * height;
             c = Color.Lerp(c, sun, Math.Clamp(0.5f - sunDistance, 0, 1));
             c = Color.Lerp(c, far, Math.Clamp((v - (0.68f - 0.1f * MathF.Sin(u * 5.1f + 0.6f))) * height + 0.5f, 0, 1));

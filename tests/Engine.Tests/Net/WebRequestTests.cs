@@ -107,6 +107,7 @@ public sealed class WebRequestTests : AsyncEngineTest
         var bad = WebRequest.GetTexture(server.Answer("/not-a-pic.png", 200, [1, 2, 3])).Send().Wait();
 
         Assert.Equal((3, 2), (good.Texture!.Width, good.Texture.Height));
+        Assert.Empty(good.Data); // the picture is kept, not the body as well
         Assert.Equal(WebRequestResult.DataProcessingError, bad.Result);
         Assert.Null(bad.Texture);
     }
