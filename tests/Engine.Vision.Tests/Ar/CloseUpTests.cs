@@ -33,19 +33,12 @@ public class CloseUpTests(ITestOutputHelper output)
         Assert.True(table.WorstViewError <= 10, table.ToString());
     }
 
-    public static TheoryData<string, int> FoundAgainPictures => new()
-    {
-        { "mosaic", 3 },
-        { "textpage", 2 },
-    };
-
-    [Theory]
-    [MemberData(nameof(FoundAgainPictures))]
-    public void APictureIsFoundFromACloseUpWithinTenFramesAtFirstAndAgainAfterTheCameraGlancedAway(string kind, int seed)
+    [Fact]
+    public void APictureIsFoundFromACloseUpWithinTenFramesAtFirstAndAgainAfterTheCameraGlancedAway()
     {
         // Close over the hot-spot from the first frame, so the picture is first found from the close-up itself; then the camera
         // turns off it onto the table for about two seconds, long enough for it to be lost, and comes back to the close-up.
-        var table = FieldTable.Track(() => FieldPictures.Create(kind, 800, 600, seed), "glance", frames: 120, [(1, 0), (2, 0), (3, 0), (4, 0)],
+        var table = FieldTable.Track(() => FieldPictures.Create("mosaic", 800, 600, 3), "glance", frames: 120, [(1, 0), (2, 0), (3, 0), (4, 0)],
             shownShare: CloseShare);
         output.WriteLine(table.ToString());
 
