@@ -22,6 +22,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Collected textures are looked for now and then, not every frame.
     internal const int SweepInterval = 120;
 
+    // Each cover inside another costs a pass over the draw list and batches of its own, so only one
+    // that saves this many fragments is taken, and only so many inside one another.
+    private const float MinCoverSaving = 4096;
+    private const int CoverDepth = 3;
+
     // Rec. 601 luminance of the tinted texel; alpha is kept.
     private const string GreyscaleFragmentShader = """
         #version 330
@@ -65,7 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FrameVeils veils = new();
     private (int Width, int Height) backBufferSize = (-1, -1);
     private Func<bool>? exposures;
-    private readonly List<Rect> strips = new();
+    private readonly List<Rect>[] stripsAt = Enumerable.Range(0, CoverDepth).Select(_ => new List<Rect>()).ToArray();
     private Texture? lastFrame;
     private int framesSinceSweep;
     private readonly FrameDamage damage = new();
@@ -157,13 +162,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             // Mirrored quads turn their back to the viewer; they must still show.
             Rlgl.DisableBackfaceCulling();
-            if (FrameCover.Find(list, changed) is { } cover)
-            {
-                FrameCover.Around(changed, cover.Covered, strips);
-                foreach (var strip in strips) DrawArea(list, strip, background, 0);
-                DrawArea(list, cover.Covered, background, cover.Quad);
-            }
-            else DrawArea(list, changed, background, 0);
+            DrawUncovered(list, changed, background, 0, 0);
             Rlgl.EnableBackfaceCulling();
         }
         damage.Drawn(list);
@@ -260,6 +259,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// Draws <paramref name="area"/> again from quad <paramref name="first"/> on, leaving out what an
+    /// opaque quad hides (<see cref="FrameCover"/>): the part it covers is drawn from it on, and the
+    /// strips around that the same way, down to <see cref="CoverDepth"/> covers inside one another.
+    /// </summary>
+    private void DrawUncovered(DrawList list, Rect area, Color background, int first, int depth)
+    {
+        if (depth < CoverDepth && FrameCover.Find(list, area, first) is { Saving: >= MinCoverSaving } cover)
+        {
+            var strips = stripsAt[depth];
+            FrameCover.Around(area, cover.Covered, strips);
+            foreach (var strip in strips) DrawUncovered(list, strip, background, first, depth + 1);
+            DrawUncovered(list, cover.Covered, background, cover.Quad, depth + 1);
+        }
+        else DrawArea(list, area, background, first);
+    }
+
+    /// <summary>
     /// Draws <paramref name="area"/> again from quad <paramref name="first"/> on: from the background
     /// up when that is the first quad, else over nothing (that quad hides all before it there).
     /// </summary>
@@ -297,7 +313,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 seenThrough = veil;
             }
             // An opaque quad replaces what lies under it: blending it would only read the pixels and mix in nothing.
-            var opaque = quad.Tint.A >= 1f && quad.Texture.IsOpaque;
+            var opaque = quad.IsOpaque;
             if (opaque == blending)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -82,6 +82,7 @@ public sealed partial class RaylibWindow : IHostWindow
         if (current != null) throw new InvalidOperationException("A window is already open; raylib has one per process.");
         using var check = X11Display.EnsureReachable();
         RaylibLog.Route();
+        RasteriserThreads.Limit();
         var flags = ConfigFlags.HiddenWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -20,6 +20,22 @@ internal sealed class FlowFrame : IDisposable
         WorkScale = workScale;
     }
 
+    /// <summary>The work frame and its halvings (Gaussian pyramid), each made when first asked for.</summary>
+    private readonly List<Mat> levels = new();
+
+    /// <summary>The work frame halved <paramref name="level"/> times.</summary>
+    public Mat Level(int level)
+    {
+        if (levels.Count == 0) levels.Add(work);
+        while (levels.Count <= level)
+        {
+            var halved = new Mat();
+            Cv2.PyrDown(levels[^1], halved);
+            levels.Add(halved);
+        }
+        return levels[level];
+    }
+
     /// <summary>The scale of the work frame this was made from, to full-frame pixels.</summary>
     public double WorkScale { get; }
 
@@ -46,5 +62,9 @@ internal sealed class FlowFrame : IDisposable
         return landed.Select((p, i) => found[i] == 0 ? (Point2f?)null : new Point2f((p.X + x0) / scale, (p.Y + y0) / scale)).ToArray();
     }
 
-    public void Dispose() => work.Dispose();
+    public void Dispose()
+    {
+        foreach (var level in levels.Skip(1)) level.Dispose();
+        work.Dispose();
+    }
 }

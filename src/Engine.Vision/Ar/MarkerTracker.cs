@@ -262,11 +262,14 @@ public sealed class MarkerTracker : IDisposable
         var flowed = guess != predicted
                      && !QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
         var blur = flowed ? MotionBlur(track.Model!, track.Homography!, guess, width, height) : LikelyBlur(track, width, height);
-        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, blur, flowed && blur.Blurs);
+        (FlowFrame, FlowFrame, double[,])? before = previousFlowFrame != null && Math.Abs(previousFlowFrame.WorkScale - workScale) < 1e-9
+            ? (flowFrame, previousFlowFrame, track.Homography!)
+            : null;
+        var followed = Verify(track.Model!, work, workScale, guess, TemplateAligner.Effort.Following, Settings.KeepCorrelation, blur, flowed && blur.Blurs, before);
         // Flow from the last frame is misled where the light over the picture changes between the two (a moving shade):
         // the motion's own prediction may still hold.
         if (followed == null && guess != predicted)
-            followed = Verify(track.Model!, work, workScale, predicted, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track, width, height));
+            followed = Verify(track.Model!, work, workScale, predicted, TemplateAligner.Effort.Following, Settings.KeepCorrelation, LikelyBlur(track, width, height), before: before);
         if (followed == null) return null;
         var jumped = Jumped(track.Model!, predicted, followed.Value.Homography, width, height);
         // A smeared view pins the picture loosely: where part of it is out of the frame, or where the alignment lands far
@@ -465,10 +468,11 @@ public sealed class MarkerTracker : IDisposable
 
     /// <summary>
     /// Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates;
-    /// <paramref name="blur"/> is the motion blur the frame likely has.
+    /// <paramref name="blur"/> is the motion blur the frame likely has. A followed picture gives <paramref name="before"/>:
+    /// this frame and the one before, and where the picture lay there.
     /// </summary>
     private static (double[,] Homography, Streak Blur)? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort,
-        double minCorrelation, Streak? blur = null, bool blurMeasured = false)
+        double minCorrelation, Streak? blur = null, bool blurMeasured = false, (FlowFrame Now, FlowFrame Before, double[,] Place)? before = null)
     {
         var width = work.Width / workScale;
         var height = work.Height / workScale;
@@ -480,6 +484,8 @@ public sealed class MarkerTracker : IDisposable
             var (h, _, streak) = aligned.Value;
             if (!QuadCheck.Plausible(Homographies.Corners(h, model.Width, model.Height), width, height)) return null;
             if (!model.Repeats.Repeats) return (h, streak);
+            // A followed place that the frame before tells apart from its repeats lies on the same copy as there.
+            if (settling == 0 && before is { } b && RepeatHold.Held(model, b.Now, b.Before, h, b.Place)) return (h, streak);
             // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,
             // and one that the frame shows a repeat away is aligned there again.
             var settled = RepeatCheck.Settle(model, work, workScale, h, streak);

@@ -132,8 +132,8 @@ internal static class RepeatCheck
         return sums.Count < MinPixels ? Unseen : sums.Correlation;
     }
 
-    /// <summary>Sums over the pixels of a strip for the correlation of a drawing with the frame there.</summary>
-    private sealed class StripSums
+    /// <summary>Sums over the pixels of a strip for the correlation of a drawing (or another frame) with the frame there.</summary>
+    internal sealed class StripSums
     {
         private double a, b, aa, bb, ab;
 
@@ -148,6 +148,16 @@ internal static class RepeatCheck
                 if (deviationA < 1e-3 || deviationB < 1e-3) return 0;
                 return (ab / Count - meanA * meanB) / (deviationA * deviationB);
             }
+        }
+
+        public void Add(double drawing, double frame)
+        {
+            Count++;
+            a += drawing;
+            b += frame;
+            aa += drawing * drawing;
+            bb += frame * frame;
+            ab += drawing * frame;
         }
 
         public void Add(Mat drawing, Mat frame, Mat area)

@@ -10,13 +10,18 @@ public enum Shading { Normal, Greyscale }
 /// <summary>
 /// One textured quad in screen pixels (y down). Corners and texture coordinates run top-left,
 /// top-right, bottom-right, bottom-left; texture coordinates are 0..1 with v = 0 at the top row.
+/// <paramref name="Solid"/>: every texel the quad samples has full alpha, as its painter knows (a
+/// patch of a sliced image), whatever the rest of its texture holds.
 /// </summary>
 public readonly record struct DrawQuad(
     Texture Texture,
     Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
     Vector2 UvTopLeft, Vector2 UvBottomRight,
-    Color Tint, Shading Shading, int Clip)
+    Color Tint, Shading Shading, int Clip, bool Solid = false)
 {
+    /// <summary>Nothing shows through it: its tint and every texel it samples have full alpha.</summary>
+    public bool IsOpaque => Tint.A >= 1f && (Solid || Texture.IsOpaque);
+
     /// <summary>The smallest upright rectangle holding the quad.</summary>
     public Rect Bounds => Rect.FromMinMax(
         new(MathF.Min(MathF.Min(TopLeft.X, TopRight.X), MathF.Min(BottomRight.X, BottomLeft.X)),
@@ -57,10 +62,10 @@ public sealed class DrawList
     public DrawList() => Clear();
 
     public void Add(Texture texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
-        Vector2 uvTopLeft, Vector2 uvBottomRight, Color tint, Shading shading = Shading.Normal)
+        Vector2 uvTopLeft, Vector2 uvBottomRight, Color tint, Shading shading = Shading.Normal, bool solid = false)
     {
         if (tint.A <= 0f) return;
-        quads.Add(new DrawQuad(texture, topLeft, topRight, bottomRight, bottomLeft, uvTopLeft, uvBottomRight, tint, shading, CurrentClip));
+        quads.Add(new DrawQuad(texture, topLeft, topRight, bottomRight, bottomLeft, uvTopLeft, uvBottomRight, tint, shading, CurrentClip, solid));
     }
 
     /// <summary>Clips what follows to <paramref name="screenRect"/>, within the current clip.</summary>

@@ -5,37 +5,34 @@ namespace Engine.Drawing;
 /// <summary>
 /// Where one opaque quad hides everything drawn before it: inside the whole pixels it covers, the
 /// quads under it need not be drawn again at all. A renderer drawing a changed rectangle draws the
-/// covered part from that quad on, and only the strips around it from the bottom.
+/// covered part from that quad on, and only the strips around it from where it started; within
+/// each, another opaque quad can hide more in the same way.
 /// </summary>
 public static class FrameCover
 {
     /// <summary>
-    /// The opaque quad whose cover of <paramref name="area"/> (screen pixels, y down) saves the most
-    /// drawing (the clear and the quads under it there), with the whole pixels of the area it covers;
-    /// null when no quad covers any. Opaque means an upright rectangle, a texture with no see-through
-    /// pixel and a tint of full alpha.
+    /// The opaque quad, from <paramref name="first"/> on, whose cover of <paramref name="area"/> (screen
+    /// pixels, y down) saves the most of what a drawing of the area from <paramref name="first"/> on
+    /// draws there: the quads under it from <paramref name="first"/> on, and the clear when that drawing
+    /// starts from the bottom (at 0). Gives the whole pixels of the area it covers and the pixels saved;
+    /// null when no quad saves any. Opaque: <see cref="DrawQuad.IsOpaque"/>, and an upright rectangle.
     /// </summary>
-    public static (int Quad, Rect Covered)? Find(DrawList list, Rect area)
+    public static (int Quad, Rect Covered, float Saving)? Find(DrawList list, Rect area, int first = 0)
     {
-        (int Quad, Rect Covered)? best = null;
-        var bestSaving = 0f;
+        (int Quad, Rect Covered, float Saving)? best = null;
         var below = new List<Rect>();
         var quads = list.Quads;
-        for (var i = 0; i < quads.Count; i++)
+        for (var i = first; i < quads.Count; i++)
         {
             var q = quads[i];
             var clip = list.Clips[q.Clip].Intersect(area);
             var bounds = q.Bounds.Intersect(clip);
             if (bounds.Width <= 0 || bounds.Height <= 0) continue;
-            if (q.Tint.A >= 1f && q.IsUpright && WholePixels(bounds) is { } covered && q.Texture.IsOpaque)
+            if (q.IsOpaque && q.IsUpright && WholePixels(bounds) is { } covered)
             {
-                var saving = covered.Width * covered.Height;
+                var saving = first == 0 && i > 0 ? covered.Width * covered.Height : 0;
                 foreach (var under in below) saving += Overlap(under, covered);
-                if (saving > bestSaving)
-                {
-                    best = (i, covered);
-                    bestSaving = saving;
-                }
+                if (saving > (best?.Saving ?? 0)) best = (i, covered, saving);
             }
             below.Add(bounds);
         }

@@ -28,8 +28,8 @@ public sealed class Sprite
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
 
-    private int clearVersion = -1;
-    private int clearSlices;
+    private int slicesVersion = -1;
+    private int clearSlices, opaqueSlices;
 
     /// <summary>
     /// Whether the nine-slice patch in <paramref name="row"/> (0 at the top) and <paramref name="column"/>
@@ -38,18 +38,27 @@ public sealed class Sprite
     /// smooth, such a patch would add only a trace of its neighbour along its outer pixel edge, under
     /// half of that neighbour's faintest texel.
     /// </summary>
-    public bool IsSliceClear(int row, int column)
+    public bool IsSliceClear(int row, int column) => (Slices().Clear & (1 << (row * 3 + column))) != 0;
+
+    /// <summary>
+    /// Whether nothing shows through the patch in <paramref name="row"/> and <paramref name="column"/>:
+    /// its pixels, and the next ones around it that smooth sampling blends in, all have full alpha (the
+    /// middle of a rounded panel). Worked out as <see cref="IsSliceClear"/> is.
+    /// </summary>
+    public bool IsSliceOpaque(int row, int column) => (Slices().Opaque & (1 << (row * 3 + column))) != 0;
+
+    private (int Clear, int Opaque) Slices()
     {
-        if (clearVersion != Texture.Version)
+        if (slicesVersion != Texture.Version)
         {
-            if (!Texture.HasPixels) return false;
-            clearSlices = ClearSlices();
-            clearVersion = Texture.Version;
+            if (!Texture.HasPixels) return (0, 0);
+            (clearSlices, opaqueSlices) = Look();
+            slicesVersion = Texture.Version;
         }
-        return (clearSlices & (1 << (row * 3 + column))) != 0;
+        return (clearSlices, opaqueSlices);
     }
 
-    private int ClearSlices()
+    private (int Clear, int Opaque) Look()
     {
         var pixels = Texture.Pixels;
         var r = Rect;
@@ -57,15 +66,21 @@ public sealed class Sprite
         // Texel bounds of the slices: x from the left; y as rows from the top of the texture.
         Span<float> xs = [r.XMin, r.XMin + b.X, r.XMax - b.Z, r.XMax];
         Span<float> ys = [Texture.Height - r.YMax, Texture.Height - (r.YMax - b.W), Texture.Height - (r.YMin + b.Y), Texture.Height - r.YMin];
-        var mask = 0;
+        int clear = 0, opaque = 0;
         for (var row = 0; row < 3; row++)
         for (var column = 0; column < 3; column++)
-            if (AllClear(pixels, (int)MathF.Floor(xs[column]), (int)MathF.Floor(ys[row]), (int)MathF.Ceiling(xs[column + 1]), (int)MathF.Ceiling(ys[row + 1])))
-                mask |= 1 << (row * 3 + column);
-        return mask;
+        {
+            int left = (int)MathF.Floor(xs[column]), top = (int)MathF.Floor(ys[row]);
+            int right = (int)MathF.Ceiling(xs[column + 1]), bottom = (int)MathF.Ceiling(ys[row + 1]);
+            var bit = 1 << (row * 3 + column);
+            if (All(pixels, left, top, right, bottom, alpha => alpha == 0)) clear |= bit;
+            if (All(pixels, left - 1, top - 1, right + 1, bottom + 1, alpha => alpha == 255)) opaque |= bit;
+        }
+        return (clear, opaque);
     }
 
-    private bool AllClear(byte[] pixels, int left, int top, int right, int bottom)
+    /// <summary>Whether the alpha of every texel in the bounds (cut to the texture) passes; false for none.</summary>
+    private bool All(byte[] pixels, int left, int top, int right, int bottom, Func<byte, bool> passes)
     {
         left = Math.Max(left, 0);
         top = Math.Max(top, 0);
@@ -74,7 +89,7 @@ public sealed class Sprite
         if (left >= right || top >= bottom) return false;
         for (var y = top; y < bottom; y++)
         for (var x = left; x < right; x++)
-            if (pixels[(y * Texture.Width + x) * 4 + 3] != 0) return false;
+            if (!passes(pixels[(y * Texture.Width + x) * 4 + 3])) return false;
         return true;
     }
 }

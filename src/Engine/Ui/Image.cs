@@ -91,7 +91,7 @@ public sealed class Image : Graphic
         {
             if ((row == 1 && col == 1 && !fillCenter) || sprite.IsSliceClear(row, col)) continue;
             var patch = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
-            UiDraw.Quad(list, texture, map, patch, new Vector2(us[col], vs[row + 1]), new Vector2(us[col + 1], vs[row]), color, shading);
+            UiDraw.Quad(list, texture, map, patch, new Vector2(us[col], vs[row + 1]), new Vector2(us[col + 1], vs[row]), color, shading, sprite.IsSliceOpaque(row, col));
         }
     }
 }

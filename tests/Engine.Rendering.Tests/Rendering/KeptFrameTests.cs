@@ -158,19 +158,70 @@ public class KeptFrameTests(WindowFixture fixture)
             AssertPixel(frame, 160, 25, (127, 64, 192), tolerance: 3); // kept: half white over the paper
             AssertPixel(frame, 80, 35, (127, 0, 128), tolerance: 3); // kept: the paper
 
-            fixture.Run(() => fixture.Window.Renderer.WholeFrames = true);
-            var whole = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
-            for (var y = 0; y < 70; y++)
-            for (var x = 90; x < 190; x++)
+            AssertAsIfDrawnWhole(frame, Scene(Solid(0, 255, 0)), new Rect(90, 0, 100, 70));
+        }
+        finally
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void AnOpaquePanelOverPartOfAChangedPictureHidesWhatIsUnderItThereAndTheFrameIsAsIfDrawnWhole(int samples)
+    {
+        var white = Solid(255, 255, 255);
+        // A panel's texture: see-through but for its middle, which alone it shows (sampled crisp).
+        var panel = new Engine.Media.Texture(4, 4, Enumerable.Range(0, 16)
+            .SelectMany(i => i is 5 or 6 or 9 or 10 ? new byte[] { 255, 255, 0, 255 } : new byte[] { 0, 0, 0, 0 }).ToArray()) { Smooth = false };
+        DrawList Scene(Engine.Media.Texture picture)
+        {
+            var list = new DrawList();
+            list.AddRect(white, 0, 0, WindowFixture.Width, WindowFixture.Height, new Color(1, 0, 0, 1)); // red paper
+            list.AddRect(picture, 100, 10, 200, 100);
+            list.AddRect(white, 100, 10, 200, 50, new Color(0, 0, 1, 0.5f)); // a shade over its top, hidden in part by the panel
+            list.AddRect(panel, 220, 30, 120, 120, uvMin: new(0.25f, 0.25f), uvMax: new(0.75f, 0.75f), solid: true);
+            list.AddRect(white, 235, 45, 10, 10, new Color(0, 0, 0, 0.5f)); // a mark on the panel
+            return list;
+        }
+        try
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = samples);
+            DrawAndCapture(fixture, Scene(Solid(0, 0, 255)), Color.Black);
+
+            var frame = DrawAndCapture(fixture, Scene(Solid(0, 255, 0)), Color.Black);
+
+            Assert.Equal(new Rect(100, 10, 200, 100), fixture.Run(() => fixture.Window.Renderer.LastDrawn));
+            AssertPixel(frame, 260, 20, (0, 128, 128), tolerance: 3); // the shade over the new picture, above the panel
+            AssertPixel(frame, 150, 40, (0, 128, 128), tolerance: 3); // and beside it
+            AssertPixel(frame, 150, 90, (0, 255, 0)); // the new picture
+            AssertPixel(frame, 260, 40, (255, 255, 0)); // the panel over the shade
+            AssertPixel(frame, 260, 90, (255, 255, 0)); // and over the picture
+            AssertPixel(frame, 240, 50, (128, 128, 0), tolerance: 3); // the mark on the panel
+
+            AssertAsIfDrawnWhole(frame, Scene(Solid(0, 255, 0)), new Rect(90, 0, 260, 160));
+        }
+        finally
+        {
+            fixture.Run(() => fixture.Window.Renderer.Multisampling = 0);
+        }
+    }
+
+    /// <summary>In <paramref name="region"/>, <paramref name="frame"/> is <paramref name="list"/> drawn whole, within a level.</summary>
+    private void AssertAsIfDrawnWhole(Engine.Media.Texture frame, DrawList list, Rect region)
+    {
+        fixture.Run(() => fixture.Window.Renderer.WholeFrames = true);
+        try
+        {
+            var whole = DrawAndCapture(fixture, list, Color.Black);
+            for (var y = (int)region.YMin; y < region.YMax; y++)
+            for (var x = (int)region.XMin; x < region.XMax; x++)
                 AssertPixel(frame, x, y, Pixel(whole, x, y), tolerance: 1);
         }
         finally
         {
-            fixture.Run(() =>
-            {
-                fixture.Window.Renderer.WholeFrames = false;
-                fixture.Window.Renderer.Multisampling = 0;
-            });
+            fixture.Run(() => fixture.Window.Renderer.WholeFrames = false);
         }
     }
 

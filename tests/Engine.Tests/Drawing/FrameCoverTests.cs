@@ -20,8 +20,8 @@ public class FrameCoverTests
         return list;
     }
 
-    private static void Add(DrawList list, Texture texture, float x, float y, float width, float height, Color? tint = null) =>
-        list.Add(texture, new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height), Vector2.Zero, Vector2.One, tint ?? Color.White);
+    private static void Add(DrawList list, Texture texture, float x, float y, float width, float height, Color? tint = null, bool solid = false) =>
+        list.Add(texture, new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height), Vector2.Zero, Vector2.One, tint ?? Color.White, solid: solid);
 
     public static TheoryData<string, int, Rect> Covers => new()
     {
@@ -33,10 +33,13 @@ public class FrameCoverTests
         { "clipped picture", 1, new Rect(41, 41, 159, 98) },
         // Of two, the one that saves more; the smaller one on top draws over it.
         { "two pictures", 1, new Rect(41, 41, 198, 98) },
-        // See-through ones hide nothing; the background still covers all (and saves the clear).
-        { "translucent tint", 0, Area },
-        { "see-through pixels", 0, Area },
-        { "turned picture", 0, Area },
+        // A patch its painter knows to be solid, on a texture that is not.
+        { "solid patch", 1, new Rect(41, 41, 198, 98) },
+        // See-through ones hide nothing, and the background alone saves nothing: drawn from it on, the clear is still drawn.
+        { "translucent tint", -1, default },
+        { "see-through pixels", -1, default },
+        { "solid patch, translucent tint", -1, default },
+        { "turned picture", -1, default },
     };
 
     [Theory]
@@ -60,13 +63,39 @@ public class FrameCoverTests
                     break;
                 case "translucent tint": Add(l, Filled(255), 41, 41, 198, 98, new Color(1, 1, 1, 0.99f)); break;
                 case "see-through pixels": Add(l, Filled(254), 41, 41, 198, 98); break;
+                case "solid patch": Add(l, Filled(128), 41, 41, 198, 98, solid: true); break;
+                case "solid patch, translucent tint": Add(l, Filled(255), 41, 41, 198, 98, new Color(1, 1, 1, 0.99f), solid: true); break;
                 case "turned picture":
                     l.Add(Filled(255), new(41, 41), new(239, 42), new(239, 139), new(41, 139), Vector2.Zero, Vector2.One, Color.White);
                     break;
             }
         });
 
-        Assert.Equal((quad, covered), FrameCover.Find(list, Area));
+        var found = FrameCover.Find(list, Area);
+        Assert.Equal(quad, found?.Quad ?? -1);
+        if (found != null) Assert.Equal(covered, found.Value.Covered);
+    }
+
+    [Theory]
+    // From the bottom: the picture saves the clear and the background under it.
+    [InlineData(0, 1, 2 * 198 * 98)]
+    // Inside the picture, drawn from it on: the panel saves the picture under it, and no clear.
+    [InlineData(1, 2, 100 * 50)]
+    // Drawn from the panel on, nothing under it is drawn: nothing to save.
+    [InlineData(2, -1, 0)]
+    public void ACoverSavesOnlyWhatIsDrawnFromWhereTheDrawingStarts(int first, int quad, float saving)
+    {
+        var list = With(l =>
+        {
+            Add(l, Filled(255), 41, 41, 198, 98); // a picture over the area
+            Add(l, Filled(255), 100, 60, 100, 50); // a panel over part of it
+            Add(l, Filled(128), 120, 70, 10, 10); // a mark on the panel
+        });
+
+        var found = FrameCover.Find(list, Area, first);
+
+        Assert.Equal(quad, found?.Quad ?? -1);
+        Assert.Equal(saving, found?.Saving ?? 0);
     }
 
     [Fact]

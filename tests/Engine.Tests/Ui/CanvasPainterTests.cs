@@ -124,6 +124,22 @@ public class CanvasPainterTests : UiTest
     }
 
     [Fact]
+    public void TheMiddleOfARoundedPanelIsSolidAndItsSmoothedEdgesAreNot()
+    {
+        var canvas = NewCanvas();
+        var panel = BoxImage(canvas.Node, "panel", 640, 400, 300, 200);
+        panel.Sprite = RoundedSprites.Rounded(16);
+        panel.Type = ImageType.Sliced;
+        RunFrames(1);
+        Assert.Equal("---/-S-/---", string.Join("/", Drawn.Quads.Chunk(3).Select(row => string.Concat(row.Select(q => q.Solid ? "S" : "-")))));
+        Assert.True(Drawn.Quads[4].IsOpaque);
+
+        panel.Color = new Color(1, 1, 1, 0.5f);
+        RunFrames(1);
+        Assert.False(Drawn.Quads[4].IsOpaque); // seen through its tint
+    }
+
+    [Fact]
     public void ASmallSlicedImageShrinksItsCornersEvenlyIntoAPill()
     {
         var canvas = NewCanvas();

@@ -10,9 +10,9 @@ internal static class DrawListExtensions
 {
     /// <summary>An axis-aligned quad from (x, y), y down, showing the whole texture.</summary>
     public static void AddRect(this DrawList list, Texture texture, float x, float y, float width, float height,
-        Color? tint = null, Shading shading = Shading.Normal, Vector2? uvMin = null, Vector2? uvMax = null) =>
+        Color? tint = null, Shading shading = Shading.Normal, Vector2? uvMin = null, Vector2? uvMax = null, bool solid = false) =>
         list.Add(texture, new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height),
-            uvMin ?? Vector2.Zero, uvMax ?? Vector2.One, tint ?? Color.White, shading);
+            uvMin ?? Vector2.Zero, uvMax ?? Vector2.One, tint ?? Color.White, shading, solid);
 
     /// <summary>A square of <paramref name="size"/> around <paramref name="centre"/>, turned by <paramref name="degrees"/>.</summary>
     public static void AddTurnedSquare(this DrawList list, Texture texture, Vector2 centre, float size, float degrees, Color tint)
