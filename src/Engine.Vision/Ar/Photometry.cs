@@ -234,14 +234,24 @@ internal static class Photometry
     {
         using var drawingContrast = LocalContrast(drawingDetail);
         using var frameContrast = LocalContrast(frameDetail);
-        using var gain = new Mat();
-        Cv2.Divide(frameContrast, drawingContrast, gain);
-        Cv2.Min(gain, 1.0, gain);
+        using var gain = Gain(frameContrast, drawingContrast);
         Cv2.Resize(gain, gain, drawingDetail.Size(), 0, 0, InterpolationFlags.Linear);
         using var deviation = new Mat();
         drawingDetail.ConvertTo(deviation, MatType.CV_32FC1, 1, -128);
         Cv2.Multiply(deviation, gain, deviation);
         deviation.ConvertTo(drawingDetail, MatType.CV_8UC1, 1, 128);
+    }
+
+    /// <summary>The frame's contrast over the drawing's, at most 1: on maps this small a loop costs a fraction of OpenCV's calls.</summary>
+    private static unsafe Mat Gain(Mat frameContrast, Mat drawingContrast)
+    {
+        var gain = new Mat(frameContrast.Size(), MatType.CV_32FC1);
+        var f = (float*)frameContrast.DataPointer;
+        var d = (float*)drawingContrast.DataPointer;
+        var g = (float*)gain.DataPointer;
+        var count = (int)frameContrast.Total();
+        for (var i = 0; i < count; i++) g[i] = Math.Min(f[i] / d[i], 1f);
+        return gain;
     }
 
     /// <summary>The mean deviation of <paramref name="detail"/> from mid-grey around each place, at a quarter of its size (floats).</summary>
