@@ -5,10 +5,17 @@ namespace Engine.Ar;
 /// <summary>One-Euro filters on the eight corner coordinates of a tracked picture.</summary>
 internal sealed class CornerSmoother
 {
+    /// <summary>
+    /// Pixels a smoothed coordinate may trail the measured one. Smoothing is there for the measurement's jitter,
+    /// well under this; at a quick turn of the camera the filter's speed estimate lags, and the picture it draws
+    /// would trail the print by many pixels.
+    /// </summary>
+    public const double MaxLag = 2;
+
     private readonly OneEuroFilter[] filters;
 
     public CornerSmoother(double minCutoff, double beta) =>
-        filters = Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(minCutoff, beta)).ToArray();
+        filters = Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(minCutoff, beta, maxLag: MaxLag)).ToArray();
 
     public Vector2[] Smooth(Vector2[] corners, double dt)
     {

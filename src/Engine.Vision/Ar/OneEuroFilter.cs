@@ -2,9 +2,10 @@ namespace Engine.Ar;
 
 /// <summary>
 /// One-Euro low-pass filter (Casiez et al.): heavy smoothing at rest, hardly any lag in motion,
-/// because the cut-off frequency rises with the signal's speed.
+/// because the cut-off frequency rises with the signal's speed. Where the speed estimate lags, as at a
+/// sudden turn, the output is held within <paramref name="maxLag"/> of the input.
 /// </summary>
-internal sealed class OneEuroFilter(double minCutoff, double beta, double derivativeCutoff = 1.0)
+internal sealed class OneEuroFilter(double minCutoff, double beta, double derivativeCutoff = 1.0, double maxLag = double.PositiveInfinity)
 {
     private double value, derivative;
     private bool primed;
@@ -22,6 +23,7 @@ internal sealed class OneEuroFilter(double minCutoff, double beta, double deriva
         derivative += Alpha(derivativeCutoff, dt) * (rawDerivative - derivative);
         var cutoff = minCutoff + beta * Math.Abs(derivative);
         value += Alpha(cutoff, dt) * (x - value);
+        value = Math.Clamp(value, x - maxLag, x + maxLag);
         return value;
     }
 
