@@ -25,6 +25,12 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
     public int FirstFound { get; init; } = -1;
 
     /// <summary>
+    /// The most frames in a row that showed the picture (from <see cref="ShownAt"/> of it) without it being reported: how long
+    /// it took at worst to find it, from the first frame or after it was lost, while it was in view.
+    /// </summary>
+    public int LongestMiss { get; init; }
+
+    /// <summary>
     /// How far from where they are the reported mapping puts the picture's points in view (those under a grid over the
     /// frame): what an overlay drawn on the picture is off by. In a close-up the corners are far outside the frame, and a
     /// slight turn of the mapping moves them tens of pixels while the part in view stays put. Median over frames showing the
@@ -89,6 +95,7 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         {
             ShownAt = shownShare,
             FirstFound = firstFound,
+            LongestMiss = LongestUnfoundRun(frames, shownShare),
             MedianViewError = viewErrors.Count == 0 ? double.NaN : viewErrors.Order().ElementAt(viewErrors.Count / 2),
             WorstViewError = worstView,
         };
@@ -128,6 +135,18 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         return worst;
     }
 
+    /// <summary>The most frames in a row showing at least <paramref name="shownShare"/> of the picture, none of them found.</summary>
+    private static int LongestUnfoundRun(List<(double Share, bool Found)> frames, double shownShare)
+    {
+        var (longest, run) = (0, 0);
+        foreach (var (share, found) in frames)
+        {
+            run = share >= shownShare && !found ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest;
+    }
+
     /// <summary>Root-mean-square distance of each corner's error from that corner's mean error.</summary>
     private static double Spread(List<Vector2[]> offsets)
     {
@@ -147,5 +166,5 @@ public sealed record TrackScore(int Frames, double FoundShareWhenShown, int Foun
         Enumerable.Range(0, 4).Select(i => new Vector2((float)Number(fields[first + 2 * i]), (float)Number(fields[first + 2 * i + 1]))).ToArray();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frames {Frames}; found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ {ShownAt:P0}; first found in frame {FirstFound}; found in {FoundWhenAbsent} of {AbsentFrames} frames without it; corner error median {MedianCornerError:0.00} px, p95 {Percentile95CornerError:0.00} px; detection after full view within {FramesToDetection} frames; error spread {Jitter:0.00} px; worst corner error {WorstCornerError:0.00} px (frame {WorstFrame}){(double.IsNaN(WorstViewError) ? "" : string.Create(CultureInfo.InvariantCulture, $"; error in view median {MedianViewError:0.00} px, worst {WorstViewError:0.00} px"))}");
+        $"frames {Frames}; found {FoundShareWhenShown:P1} of {ShownFrames} frames showing ≥ {ShownAt:P0}; first found in frame {FirstFound}; longest miss {LongestMiss} frames; found in {FoundWhenAbsent} of {AbsentFrames} frames without it; corner error median {MedianCornerError:0.00} px, p95 {Percentile95CornerError:0.00} px; detection after full view within {FramesToDetection} frames; error spread {Jitter:0.00} px; worst corner error {WorstCornerError:0.00} px (frame {WorstFrame}){(double.IsNaN(WorstViewError) ? "" : string.Create(CultureInfo.InvariantCulture, $"; error in view median {MedianViewError:0.00} px, worst {WorstViewError:0.00} px"))}");
 }

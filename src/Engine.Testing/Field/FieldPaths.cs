@@ -15,7 +15,7 @@ public static class FieldPaths
     private const string SweepPrefix = "sweep";
 
     public static IReadOnlyList<string> Names { get; } =
-        ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "survey", .. SweepSmears.Select(s => SweepPrefix + s)];
+        ["still", "handheld", "pan", "approach", "tilt", "roll", "small", "absent", "occlude", "cover", "closeup", "near", "glance", "survey", .. SweepSmears.Select(s => SweepPrefix + s)];
 
     /// <summary>Frame pixels a table unit (one picture width) spans along the sweep's pan at 640 pixels wide, measured on its truth.</summary>
     private const double SweepPixelsPerWidth = 340;
@@ -30,6 +30,7 @@ public static class FieldPaths
         "absent" => 5.5,
         "closeup" => 6,
         "near" => 3,
+        "glance" => 4,
         "survey" => 6,
         _ => 4,
     };
@@ -58,6 +59,9 @@ public static class FieldPaths
             "closeup" => Closer(calm, Ease((t - 0.3) / 1.7) - Ease((t - 4) / 1.7)).Plus(shake),
             // Held close over the hot-spot from the first frame on.
             "near" => Closer(calm, 1).Plus(shake),
+            // Held close over the hot-spot, then the aim swings off the picture onto the table and comes back to it, as a child
+            // glances away: less than a quarter of the picture shows from about 1.05 s to 2.95 s, none from 1.4 s to 2.6 s.
+            "glance" => (Closer(calm, 1) with { TargetX = 0.22 + GlanceReach * (Ease((t - 0.8) / 1.0) - Ease((t - 2.2) / 1.0)) }).Plus(shake),
             // Shown the way one shows a camera a calibration board: into every part of the view, nearer and farther, slanted
             // this way and that.
             "survey" => new FieldPose(0.5 * Math.Sin(2 * Math.PI * t / 3), 0.45 * Math.Sin(2 * Math.PI * t / 2 + 1), 0.45 + 0.1 * Math.Sin(2 * Math.PI * t / 2.2),
@@ -124,6 +128,9 @@ public static class FieldPaths
         var omega = speed * Math.Asin(sharpness) / (reach * sharpness);
         return reach * Math.Asin(sharpness * Math.Sin(omega * t)) / Math.Asin(sharpness);
     }
+
+    /// <summary>How far (picture widths) the "glance" path's aim swings away from the hot-spot: the close view then shows only table.</summary>
+    private const double GlanceReach = 1.0;
 
     /// <summary>The calm view moved <paramref name="share"/> of the way to the close view of a hot-spot off the picture's centre.</summary>
     private static FieldPose Closer(FieldPose calm, double share) =>

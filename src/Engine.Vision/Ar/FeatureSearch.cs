@@ -7,7 +7,8 @@ namespace Engine.Ar;
 /// Finds markers in a frame from scratch: ORB features of the frame matched to all markers' features
 /// at once (<see cref="DescriptorIndex"/>) with a ratio test, then a robust homography (USAC, refitted
 /// to all inliers) for the markers with the most matches; for a picture that repeats itself, a fit that takes every
-/// match as pointing at some repeat of the right spot (<see cref="RepeatFit"/>).
+/// match as pointing at some repeat of the right spot (<see cref="RepeatFit"/>); for a close-up, a look at the frame
+/// shrunk to half, fitted from a similarity out (<see cref="CloseUpFit"/>).
 /// </summary>
 internal sealed class FeatureSearch : IDisposable
 {
@@ -43,6 +44,25 @@ internal sealed class FeatureSearch : IDisposable
     /// many look-alikes are then found, where the quick fit may settle for a chance set of them.
     /// </summary>
     private const int RetryIterations = 3000;
+
+    /// <summary>
+    /// A close-up shows the picture magnified past the scales its features were taken at, and a camera that close keeps
+    /// mostly its coarse shapes: the frame is looked at shrunk to half, where those shapes give features the picture's
+    /// match. Its strongest few hundred are the picture's shapes; more would be the print's cut lines and the camera's noise.
+    /// </summary>
+    private const double CloseUpScale = 0.5;
+    private const int CloseUpFeatures = 600;
+
+    /// <summary>
+    /// A close-up's right matches are a tenth to a third of its ratio-test matches, too few for sampling four at a time, and
+    /// the part of the picture in view is nearly a turned and scaled copy: a similarity is sampled from two at a time,
+    /// each match within this many frame pixels of it counting (its misfit under perspective is a few pixels), and this many times.
+    /// </summary>
+    private const double SimilarityPixels = 8;
+    private const int SimilarityIterations = 2000;
+
+    /// <summary>Matches a similarity must hold before it is widened: fewer are chance.</summary>
+    private const int MinSimilarityInliers = 8;
 
     /// <summary>The last search's frame features (full-frame pixels), their descriptors, the frame's size and each fitted marker's matches, for <see cref="Refit"/>.</summary>
     private Point2f[] searchedFeatures = [];
@@ -115,9 +135,10 @@ internal sealed class FeatureSearch : IDisposable
     /// <see cref="BandScale"/>, and none of the <paramref name="covered"/> quads in it (work pixels: the places of tracked
     /// markers); the frame features are as dense there as in a whole search. With <paramref name="evenLight"/>, features are
     /// taken from the frame with its contrast equalised locally, for a second look at a frame that may lie partly in shade.
+    /// With <paramref name="closeUp"/>, the whole frame is looked at as a close-up (<see cref="CloseUpScale"/>, <see cref="CloseUpFit"/>).
     /// </summary>
     public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted,
-        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null, bool evenLight = false)
+        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null, bool evenLight = false, bool closeUp = false)
     {
         var found = new List<(int, double[,], int)>();
         searchedMatches.Clear();
@@ -126,7 +147,7 @@ internal sealed class FeatureSearch : IDisposable
         using var mask = Uncovered(part, covered, out var open);
         var share = open / ((double)work.Width * work.Height);
         if (share < MinShare) return found;
-        var shrink = area == null ? 1 : BandScale;
+        var shrink = closeUp ? CloseUpScale : area == null ? 1 : BandScale;
         // Resizing replaces the view's pixels, never the work frame's.
         using var view = new Mat(work, part);
         if (shrink < 1)
@@ -134,7 +155,7 @@ internal sealed class FeatureSearch : IDisposable
             Cv2.Resize(view, view, new Size(0, 0), shrink, shrink, InterpolationFlags.Linear);
             if (mask != null) Cv2.Resize(mask, mask, view.Size(), 0, 0, InterpolationFlags.Nearest);
         }
-        orb.MaxFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
+        orb.MaxFeatures = closeUp ? CloseUpFeatures : (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
         using var descriptors = new Mat();
         using var evened = evenLight ? new Mat() : null;
         if (evened != null) evener.Apply(view, evened);
@@ -142,6 +163,9 @@ internal sealed class FeatureSearch : IDisposable
         if (keyPoints.Length < settings.MinInliers) return found;
         var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame, List<(int, double[,])> Seeds)>();
         var toFrame = 1 / (shrink * workScale);
+        var features = keyPoints.Select(k => new Point2f((float)((k.Pt.X / shrink + part.X) / workScale), (float)((k.Pt.Y / shrink + part.Y) / workScale))).ToArray();
+        var words = DescriptorIndex.ToWords(descriptors);
+        var size = new Size(work.Width / workScale, work.Height / workScale);
         foreach (var (query, marker, train, best, second, other) in Index().Match(descriptors, MarkerModel.SameSpot))
         {
             var id = indexedIds[marker];
@@ -149,8 +173,7 @@ internal sealed class FeatureSearch : IDisposable
             if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>(), new List<(int, double[,])>());
             pair.Picture.Add(model.KeyPoints[train]);
             var key = keyPoints[query];
-            var p = key.Pt;
-            pair.Frame.Add(new Point2f((float)((p.X / shrink + part.X) / workScale), (float)((p.Y / shrink + part.Y) / workScale)));
+            pair.Frame.Add(features[query]);
             // A repeating picture's matches are fitted from single ones: the turn and size of the two key points, and the
             // simulated view the picture's was found in, tell how the frame maps onto the picture about it.
             if (model.Repeats.Shifting) pair.Seeds.Add((pair.Frame.Count - 1, AboutMatch(model.KeyShapes[train], key, toFrame)));
@@ -161,18 +184,46 @@ internal sealed class FeatureSearch : IDisposable
         foreach (var (id, (picture, frame, seeds)) in likely)
         {
             searchedMatches[id] = (picture, frame);
+            if (closeUp && !wanted[id].Repeats.Shifting)
+            {
+                found.AddRange(CloseUpFit(wanted[id], picture, frame, features, words, size, workScale).Where(f => f.Inliers >= settings.MinInliers)
+                    .Select(f => (id, f.Homography, f.Inliers)));
+                continue;
+            }
             var h = wanted[id].Repeats.Shifting
                 ? RepeatFit.Fit(wanted[id], picture, frame, seeds, 3.0 / workScale, SearchIterations, out var inliers)
                 : FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
-        if (found.Count > 0)
-        {
-            searchedFeatures = keyPoints.Select(k => new Point2f((float)((k.Pt.X / shrink + part.X) / workScale), (float)((k.Pt.Y / shrink + part.Y) / workScale))).ToArray();
-            searchedWords = DescriptorIndex.ToWords(descriptors);
-            searchedSize = new Size(work.Width / workScale, work.Height / workScale);
-        }
+        if (found.Count > 0) (searchedFeatures, searchedWords, searchedSize) = (features, words, size);
         return found;
+    }
+
+    /// <summary>
+    /// A close-up's places from its matches: a similarity sampled two matches at a time, widened to the frame features near
+    /// where it puts the picture's (<see cref="GuidedMatching"/>). Its inliers often crowd on one spot (a corner found again
+    /// on every level of the frame's pyramid), so it may be pinned well only there, while the widening takes in the rest of
+    /// the view. Widened as a homography, it gains the view's perspective, but where the pairs crowd in one part of a plain
+    /// picture it may swing far off elsewhere; widened as an affine mapping, it stays near in every part, a start the
+    /// alignment can pull in. Both places, best first; none when the similarity holds too few matches.
+    /// </summary>
+    private static List<(double[,] Homography, int Inliers)> CloseUpFit(MarkerModel model, List<Point2f> picture, List<Point2f> frame, Point2f[] features,
+        ulong[] words, Size size, double workScale)
+    {
+        var places = new List<(double[,], int)>();
+        using var from = InputArray.Create(picture);
+        using var to = InputArray.Create(frame);
+        using var mask = new Mat();
+        using var similarity = Cv2.EstimateAffinePartial2D(from, to, mask, RobustEstimationAlgorithms.RANSAC, SimilarityPixels / workScale, SimilarityIterations, 0.999);
+        if (similarity == null || similarity.Empty()) return places;
+        var held = Cv2.CountNonZero(mask);
+        if (held < MinSimilarityInliers) return places;
+        var seed = Homographies.FromAffine(similarity);
+        var threshold = 3.0 / workScale;
+        places.Add((GuidedMatching.Widen(model, seed, held, features, words, size, threshold, SearchIterations, out var inliers), inliers));
+        // The affine mapping's misfit under the view's perspective is a few pixels more.
+        places.Add((GuidedMatching.Widen(model, seed, held, features, words, size, 2 * threshold, SearchIterations, out inliers, affine: true), inliers));
+        return places;
     }
 
     /// <summary>Whether <paramref name="work"/> is lit so unevenly that a look at it with its contrast evened out is worth its cost.</summary>

@@ -27,7 +27,7 @@ internal static class GuidedMatching
     /// alike within reach, and the pairs hold the wrong place as well as any.
     /// </summary>
     public static double[,] Widen(MarkerModel model, double[,] place, int placeInliers, Point2f[] frame, ulong[] frameWords, Size frameSize,
-        double threshold, int iterations, out int inliers)
+        double threshold, int iterations, out int inliers, bool affine = false)
     {
         inliers = placeInliers;
         var best = place;
@@ -36,11 +36,24 @@ internal static class GuidedMatching
             if (!QuadCheck.Plausible(Homographies.Corners(best, model.Width, model.Height), frameSize.Width, frameSize.Height)) break;
             var (from, to) = Pairs(model, best, frame, frameWords, reach);
             if (from.Count < 8) break;
-            var fitted = FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out var held, iterations);
+            var fitted = affine ? FitAffine(from, to, threshold, iterations, out var held) : FeatureSearch.FitHomography(from, to, threshold, HomographyMethods.USAC_FAST, out held, iterations);
             if (fitted == null || held < inliers) break;
             (best, inliers) = (fitted, held);
         }
         return best;
+    }
+
+    /// <summary>A robust affine mapping (as a homography) and its number of inliers; null when none is found.</summary>
+    private static double[,]? FitAffine(List<Point2f> from, List<Point2f> to, double threshold, int iterations, out int inliers)
+    {
+        inliers = 0;
+        using var source = InputArray.Create(from);
+        using var target = InputArray.Create(to);
+        using var mask = new Mat();
+        using var fitted = Cv2.EstimateAffine2D(source, target, mask, RobustEstimationAlgorithms.RANSAC, threshold, (ulong)iterations, 0.999);
+        if (fitted == null || fitted.Empty()) return null;
+        inliers = Cv2.CountNonZero(mask);
+        return Homographies.FromAffine(fitted);
     }
 
     /// <summary>Each frame feature with the most alike picture feature that <paramref name="place"/> puts within <paramref name="reach"/> of it.</summary>

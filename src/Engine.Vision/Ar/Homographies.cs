@@ -75,6 +75,13 @@ internal static class Homographies
         return result;
     }
 
+    /// <summary>A 2×3 affine mapping (as OpenCV's estimators give it) as a homography.</summary>
+    public static double[,] FromAffine(Mat affine)
+    {
+        affine.GetArray(out double[] a);
+        return new[,] { { a[0], a[1], a[2] }, { a[3], a[4], a[5] }, { 0, 0, 1 } };
+    }
+
     public static Mat ToMat(double[,] h, MatType type)
     {
         using var d = Mat.FromArray(h);

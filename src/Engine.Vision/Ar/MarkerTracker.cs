@@ -29,6 +29,9 @@ public sealed class MarkerTracker : IDisposable
     private const double MinAgreePixels = 4;
     /// <summary>Times a repeating picture's place is moved to a repeat the frame shows better and aligned again.</summary>
     private const int MaxSettling = 2;
+    /// <summary>How far a close-up's place is moved to see whether the view holds it, and how near it must come back (frame pixels).</summary>
+    private const double NudgePixels = 12;
+    private const double PinnedPixels = 5;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -171,22 +174,27 @@ public sealed class MarkerTracker : IDisposable
                 // Nothing found in a frame lit very unevenly: the shade over part of it may have left too few of a picture's
                 // features among the frame's strongest, so it is looked at once more with its contrast evened out.
                 if (wholeFrame && located.Count == 0 && FeatureSearch.UnevenlyLit(work)) Confirm(search.Search(work, workScale, wanted, evenLight: true));
+                // Nothing found yet: the camera may be close over the picture, which its features at the usual scales miss.
+                if (wholeFrame && located.Count == 0) Confirm(search.Search(work, workScale, wanted, closeUp: true), closeUp: true);
 
                 // Checks a search's places by alignment: a confirmed one is located (and where it was in the frame before
                 // is measured), or, for a marker whose followed place was doubtful, confirms that place when the two agree.
-                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found)
+                // A close-up's place must also be held by what the view shows (see Pinned).
+                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found, bool closeUp = false)
                 {
                     foreach (var (id, guess, _) in found)
                     {
+                        // A close-up gives a marker's places best first.
+                        if (located.ContainsKey(id)) continue;
                         var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
                         // A place pinned by a few matches in one part of the picture (all a shaded or look-alike picture may
                         // give) can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once
                         // more. Only in a sharp view: a smeared one correlates about as well with the picture dragged tens of
-                        // pixels off.
-                        if (aligned == null && search.Refit(id, wanted[id], workScale) is { } second
+                        // pixels off. A close-up's fit has widened its matches already.
+                        if (aligned == null && !closeUp && search.Refit(id, wanted[id], workScale) is { } second
                             && Verify(wanted[id], work, workScale, second, TemplateAligner.Effort.Detection, Settings.FoundCorrelation) is { Blur.Blurs: false } refitted)
                             aligned = refitted;
-                        if (aligned == null) continue;
+                        if (aligned == null || (closeUp && !Pinned(wanted[id], work, workScale, aligned.Value, width, height))) continue;
                         if (doubtful.TryGetValue(id, out var followed))
                         {
                             if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
@@ -273,6 +281,30 @@ public sealed class MarkerTracker : IDisposable
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
         var confirmed = TemplateAligner.Align(track.Model!, work, workScale, followed.Value.Homography, TemplateAligner.Effort.Check, followed.Value.Blur);
         return confirmed is { } c && c.Correlation >= Settings.FoundCorrelation ? followed : null;
+    }
+
+    /// <summary>
+    /// Whether a place found in a close-up is held there by what the view shows: aligned again from a start moved by
+    /// <see cref="NudgePixels"/> in every part of the view, a turn, a change of size and of slant all at once, it comes back
+    /// to within <see cref="PinnedPixels"/> everywhere in view. A close-up shows a small part of the picture, often
+    /// plain: where only one corner of the view pins the mapping, the alignment ends wherever it starts elsewhere, and its
+    /// correlation, taken mostly over plain parts, passes there as well (a cartoon's sky was found 95 px off in view, at 0.8).
+    /// </summary>
+    private bool Pinned(MarkerModel model, Mat work, double workScale, (double[,] Homography, Streak Blur) place, double width, double height)
+    {
+        var (w, h, n) = ((float)width, (float)height, (float)NudgePixels);
+        var nudge = Homographies.FromCorners([new(0, 0), new(w, 0), new(w, h), new(0, h)], [new(n, n), new(w + n, -n), new(w - n, h - n), new(-n, h + n)]);
+        var again = TemplateAligner.Align(model, work, workScale, Homographies.Multiply(nudge, place.Homography), TemplateAligner.Effort.Detection, place.Blur);
+        if (again is not { } back || back.Correlation < Settings.FoundCorrelation) return false;
+        var toPicture = Homographies.Invert(place.Homography);
+        for (var i = 0; i <= 2; i++)
+        for (var j = 0; j <= 2; j++)
+        {
+            var p = Homographies.Apply(toPicture, width * i / 2, height * j / 2);
+            if (p.X < 0 || p.Y < 0 || p.X > model.Width || p.Y > model.Height) continue;
+            if ((Homographies.Apply(back.Homography, p.X, p.Y) - Homographies.Apply(place.Homography, p.X, p.Y)).Length() > PinnedPixels) return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -32,4 +32,18 @@ public class CloseUpTests(ITestOutputHelper output)
         Assert.True(table.MedianViewError <= 2, table.ToString());
         Assert.True(table.WorstViewError <= 10, table.ToString());
     }
+
+    [Fact]
+    public void APictureIsFoundFromACloseUpWithinTenFramesAtFirstAndAgainAfterTheCameraGlancedAway()
+    {
+        // Close over the hot-spot from the first frame, so the picture is first found from the close-up itself; then the camera
+        // turns off it onto the table for about two seconds, long enough for it to be lost, and comes back to the close-up.
+        var table = FieldTable.Track(() => FieldPictures.Create("mosaic", 800, 600, 3), "glance", frames: 120, [(1, 0), (2, 0), (3, 0), (4, 0)],
+            shownShare: CloseShare);
+        output.WriteLine(table.ToString());
+
+        Assert.True(table.LongestMiss <= 10, table.ToString());
+        Assert.True(table.MedianViewError <= 2, table.ToString());
+        Assert.True(table.WorstViewError <= 10, table.ToString());
+    }
 }

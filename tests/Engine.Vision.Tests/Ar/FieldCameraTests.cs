@@ -108,7 +108,7 @@ public class FieldCameraTests
     }
 
     [Fact]
-    public void TheCloseUpPathShowsAQuarterToAThirdOfThePictureAndGoesBack()
+    public void TheCloseUpPathsShowAQuarterToAThirdOfThePictureAndGoBackOrAway()
     {
         using var picture = new Mat(600, 800, MatType.CV_8UC3, Scalar.All(200));
         using var table = new Mat(64, 64, MatType.CV_8UC3, Scalar.All(60));
@@ -123,6 +123,9 @@ public class FieldCameraTests
         Assert.Equal(1, Share("closeup", 0), 2);
         Assert.InRange(Share("closeup", 3), 0.25, 0.4);
         Assert.InRange(Share("near", 1), 0.25, 0.4);
+        Assert.InRange(Share("glance", 0), 0.25, 0.4);
+        Assert.Equal(0, Share("glance", 1.8));
+        Assert.InRange(Share("glance", FieldPaths.Duration("glance")), 0.25, 0.4);
         Assert.Equal(1, Share("closeup", FieldPaths.Duration("closeup")), 2);
     }
 

@@ -57,6 +57,9 @@ internal sealed class FieldTable
     /// <summary>The latest first find of any clip; -1 when some clip never found the picture.</summary>
     public int FirstFound => Scores.Any(s => s.FirstFound < 0) ? -1 : Scores.Max(s => s.FirstFound);
 
+    /// <summary>The most frames in a row of any clip that showed the picture without finding it.</summary>
+    public int LongestMiss => Scores.Max(s => s.LongestMiss);
+
     /// <summary>The worst corner error of any reported frame of any clip (0 when none was reported).</summary>
     public double WorstCornerError => Scores.Max(s => double.IsNaN(s.WorstCornerError) ? 0 : s.WorstCornerError);
 

@@ -33,6 +33,23 @@ public class TrackScoreTests
         Assert.Equal(wait, score.FramesToDetection);
     }
 
+    [Theory]
+    // shares of the frames, which frames were found, the most frames in a row that showed at least half of it unfound
+    [InlineData("1 1 1 1", "0 0 1 1", 2)]
+    [InlineData("1 1 1 1 1 1", "1 0 1 0 0 1", 2)]
+    [InlineData("1 1 0 0 0 1 1 1", "1 1 0 0 0 0 0 1", 2)]
+    [InlineData("1 0.4 1", "0 0 0", 1)]
+    [InlineData("0.5 0.5", "1 1", 0)]
+    public void TheLongestMissCountsOnlyFramesShowingThePicture(string shares, string found, int miss)
+    {
+        var s = shares.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var f = found.Split(' ').Select(v => v == "1").ToArray();
+
+        var score = TrackScore.Compare(f.Select((x, i) => Track(i, x)), s.Select((x, i) => Truth(i, x)), shownShare: 0.5);
+
+        Assert.Equal(miss, score.LongestMiss);
+    }
+
     [Fact]
     public void TheErrorSpreadIgnoresASteadyOffsetButNotAWobble()
     {
