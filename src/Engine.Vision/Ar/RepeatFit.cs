@@ -123,11 +123,8 @@ internal static class RepeatFit
     }
 
     /// <summary>The least-squares homography of <paramref name="from"/> onto <paramref name="to"/>; null when none.</summary>
-    private static double[,]? Projective(List<Vector2> from, List<Vector2> to)
-    {
-        using var h = Cv2.FindHomography(from.Select(p => new Point2d(p.X, p.Y)), to.Select(p => new Point2d(p.X, p.Y)));
-        return h.Empty() ? null : Homographies.FromMat(h);
-    }
+    private static double[,]? Projective(List<Vector2> from, List<Vector2> to) =>
+        HomographyFit.LeastSquares(from.Select(p => new Point2f(p.X, p.Y)).ToList(), to.Select(p => new Point2f(p.X, p.Y)).ToList(), Enumerable.Repeat(true, from.Count).ToArray());
 
     /// <summary>
     /// The whole number of repeats by which the matched picture points are to be moved so that most lie inside the picture,

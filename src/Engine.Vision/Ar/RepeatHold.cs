@@ -18,6 +18,8 @@ internal static class RepeatHold
     private const int MinRepeatPixels = 6;
     /// <summary>How well the frame before, moved as the place moved, must show this frame where the place alone puts the picture.</summary>
     private const double MinCorrelation = 0.6;
+    /// <summary>As <see cref="MinCorrelation"/>, where there is no repeat's to compare with: where that one would put the picture is out of view.</summary>
+    private const double AloneCorrelation = 0.8;
     /// <summary>The place's mismatch may be at most this share of that of any repeat.</summary>
     private const double MismatchShare = 0.5;
     /// <summary>Grid pixels either side of the picture's outline over which its edge is smeared: surely picture inside, surely not outside.</summary>
@@ -177,7 +179,9 @@ internal static class RepeatHold
     /// <summary>Whether the place's own motion shows the frame well where it alone puts the picture, and clearly better than a repeat's does where that alone puts it.</summary>
     private static bool Decides(RepeatCheck.StripSums mine, RepeatCheck.StripSums theirs)
     {
-        if (mine.Count < MinPixels || theirs.Count < MinPixels) return false;
+        if (mine.Count < MinPixels) return false;
+        // Where the repeat alone would put the picture is out of view, the place is judged by its own strip alone.
+        if (theirs.Count < MinPixels) return mine.Correlation >= AloneCorrelation;
         var (own, other) = (mine.Correlation, theirs.Correlation);
         return own >= MinCorrelation && 1 - own <= MismatchShare * (1 - other);
     }

@@ -12,20 +12,23 @@ namespace Engine.Tests.Ar;
 /// </summary>
 public class RepeatHoldTests
 {
-    public static TheoryData<string, bool, double, double> Moves => new()
+    public static TheoryData<string, bool, double, double, double> Moves => new()
     {
         // picture; whether the picture slid across a still table (else the camera was jolted, table and all); the move in
-        // repeats along the two shortest repeats
-        { "newbrick", false, 1, 0 },
-        { "newbrick", true, 1, 0 },
-        { "newbrick", true, 0, 1 },
-        { "tiles", false, 0, 1 },
-        { "tiles", true, 1, 1 },
+        // repeats along the two shortest repeats; where the camera aims across the picture (picture widths from its middle:
+        // at 0.3 its left end lies at the frame's edge, so a repeat on it would begin out of view)
+        { "newbrick", false, 1, 0, 0.02 },
+        { "newbrick", true, 1, 0, 0.02 },
+        { "newbrick", true, 0, 1, 0.02 },
+        { "tiles", false, 0, 1, 0.02 },
+        { "tiles", true, 1, 1, 0.02 },
+        { "newbrick", false, 1, 0, 0.3 },
+        { "tiles", true, 1, 0, 0.3 },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void OnlyThePlaceThatMovedWithThePictureIsHeld(string kind, bool slid, double alongFirst, double alongSecond)
+    public void OnlyThePlaceThatMovedWithThePictureIsHeld(string kind, bool slid, double alongFirst, double alongSecond, double aimX)
     {
         using var picture = RepeatingPictures.Create(kind, 800, 600, 1);
         using var model = MarkerModel.Build(picture, out _)!;
@@ -38,7 +41,7 @@ public class RepeatHoldTests
         var tablePixels = table.Width / 6.0;
         using (var shift = Mat.FromArray(new double[,] { { 1, 0, slid ? aim.X * tablePixels : 0 }, { 0, 1, slid ? aim.Y * tablePixels : 0 } }))
             Cv2.WarpAffine(table, tableAfter, shift, table.Size(), InterpolationFlags.Linear, BorderTypes.Reflect);
-        var pose = new FieldPose(0.02, -0.03, 0.6, 20, 25, 8);
+        var pose = new FieldPose(aimX, -0.03, 0.6, 20, 25, 8);
         var (frameBefore, placeBefore) = Render(picture, table, pose, 0);
         var (frame, place) = Render(picture, tableAfter, pose with { TargetX = pose.TargetX + aim.X, TargetY = pose.TargetY + aim.Y }, 1);
         using (frameBefore)
