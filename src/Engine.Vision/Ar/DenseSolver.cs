@@ -41,10 +41,11 @@ internal static class DenseSolver
     /// <summary>Adds row·rowᵀ to <paramref name="normal"/> and row·value to <paramref name="rhs"/>: one equation of a least-squares problem.</summary>
     public static void Accumulate(double[,] normal, double[] rhs, ReadOnlySpan<double> row, double value)
     {
+        // Both entries of a symmetric pair get the same products in the same order: one is worked out, the other copied.
         for (var r = 0; r < row.Length; r++)
         {
             if (row[r] == 0) continue;
-            for (var c = 0; c < row.Length; c++) normal[r, c] += row[r] * row[c];
+            for (var c = r; c < row.Length; c++) normal[r, c] = normal[c, r] = normal[r, c] + row[r] * row[c];
             rhs[r] += row[r] * value;
         }
     }

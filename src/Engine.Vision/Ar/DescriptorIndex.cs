@@ -21,6 +21,10 @@ internal sealed class DescriptorIndex
 
     private const int Bits = Words * 64;
 
+    /// <summary>Queries ahead of the one compared whose bucket starts, and whose buckets' entries, are fetched.</summary>
+    private const int StartsAhead = 4;
+    private const int EntriesAhead = 2;
+
     /// <summary>Descriptors the key bits are chosen on: enough to tell the splits apart, and a choice costs a fraction of a marker's build.</summary>
     private const int KeySample = 4096;
 
@@ -124,36 +128,41 @@ internal sealed class DescriptorIndex
     {
         var query = ToWords(queryDescriptors);
         var found = new List<(int, int, int, int, int, int)>();
-        Span<int> best = stackalloc int[MarkerCount];
-        Span<int> second = stackalloc int[MarkerCount];
-        Span<int> bestAt = stackalloc int[MarkerCount];
-        Span<Point2f> bestSpot = stackalloc Point2f[MarkerCount];
+        var best = stackalloc int[MarkerCount];
+        var second = stackalloc int[MarkerCount];
+        var bestAt = stackalloc int[MarkerCount];
+        var bestSpot = stackalloc Point2f[MarkerCount];
         var sameSpotSquared = (float)(sameSpot * sameSpot);
         var queries = query.Length / Words;
-        Span<int> keys = stackalloc int[Tables];
-        Span<int> nextKeys = stackalloc int[Tables];
+        // Every query's bucket in every table, found first: the tables are far larger than the caches, so the buckets of
+        // queries a few ahead are fetched while this one is compared, and the waits for memory overlap.
+        var bucketOf = new int[queries * Tables];
+        for (var q = 0; q < queries; q++)
+        for (var table = 0; table < Tables; table++)
+            bucketOf[q * Tables + table] = table * (buckets + 1) + Key(query.AsSpan(q * Words, Words), keyBits[table]);
         fixed (ulong* queryStart = query)
         fixed (int* bucketStarts = bucketStart)
         fixed (Entry* entryStart = entries)
         {
-            if (queries > 0) KeysOf(queryStart, bucketStarts, keys);
+            for (var q = 0; q < Math.Min(queries, StartsAhead); q++)
+                for (var table = 0; table < Tables; table++) Prefetch(bucketStarts + bucketOf[q * Tables + table]);
+            for (var q = 0; q < Math.Min(queries, EntriesAhead); q++) PrefetchEntries(q, bucketOf, bucketStarts, entryStart);
             for (var q = 0; q < queries; q++)
             {
+                if (q + StartsAhead < queries)
+                    for (var table = 0; table < Tables; table++) Prefetch(bucketStarts + bucketOf[(q + StartsAhead) * Tables + table]);
+                if (q + EntriesAhead < queries) PrefetchEntries(q + EntriesAhead, bucketOf, bucketStarts, entryStart);
                 var a = queryStart + q * Words;
                 ulong a0 = a[0], a1 = a[1], a2 = a[2], a3 = a[3];
-                // The tables are far larger than the caches: this query's buckets are fetched, and the next one's
-                // keys looked up, while this one is compared, so the waits for memory overlap.
-                for (var table = 0; table < Tables; table++) Prefetch(entryStart + table * Count + bucketStarts[table * (buckets + 1) + keys[table]]);
-                if (q + 1 < queries) KeysOf(a + Words, bucketStarts, nextKeys);
-                best.Fill(int.MaxValue);
-                second.Fill(int.MaxValue);
-                bestAt.Fill(-1);
+                new Span<int>(best, MarkerCount).Fill(int.MaxValue);
+                new Span<int>(second, MarkerCount).Fill(int.MaxValue);
+                new Span<int>(bestAt, MarkerCount).Fill(-1);
                 for (var table = 0; table < Tables; table++)
                 {
-                    var starts = bucketStarts + table * (buckets + 1);
+                    var bucket = bucketOf[q * Tables + table];
                     var tableEntries = entryStart + table * Count;
-                    var end = tableEntries + starts[keys[table] + 1];
-                    for (var e = tableEntries + starts[keys[table]]; e < end; e++)
+                    var end = tableEntries + bucketStarts[bucket + 1];
+                    for (var e = tableEntries + bucketStarts[bucket]; e < end; e++)
                     {
                         var d = BitOperations.PopCount(a0 ^ e->D0) + BitOperations.PopCount(a1 ^ e->D1) +
                                 BitOperations.PopCount(a2 ^ e->D2) + BitOperations.PopCount(a3 ^ e->D3);
@@ -185,19 +194,19 @@ internal sealed class DescriptorIndex
                     else other = Math.Min(other, best[m]);
                 }
                 if (nearest >= 0) found.Add((q, nearest, bestAt[nearest] - markerStart[nearest], best[nearest], second[nearest], other));
-                nextKeys.CopyTo(keys);
             }
         }
         return found;
     }
 
-    /// <summary>The keys of <paramref name="descriptor"/> in every table; their buckets' starts are prefetched.</summary>
-    private unsafe void KeysOf(ulong* descriptor, int* bucketStarts, Span<int> keys)
+    /// <summary>Fetches the first entries of query <paramref name="q"/>'s bucket in every table, whose starts were fetched earlier.</summary>
+    private unsafe void PrefetchEntries(int q, int[] bucketOf, int* bucketStarts, Entry* entryStart)
     {
         for (var table = 0; table < Tables; table++)
         {
-            keys[table] = Key(new ReadOnlySpan<ulong>(descriptor, Words), keyBits[table]);
-            Prefetch(bucketStarts + table * (buckets + 1) + keys[table]);
+            var first = (byte*)(entryStart + table * Count + bucketStarts[bucketOf[q * Tables + table]]);
+            Prefetch(first);
+            Prefetch(first + 64);
         }
     }
 

@@ -133,9 +133,9 @@ public sealed class MarkerTracker : IDisposable
             else Cv2.CvtColor(image, grey, ColorConversionCodes.BGR2GRAY);
             var intrinsics = Intrinsics.Width == grey.Width && Intrinsics.Height == grey.Height ? Intrinsics : Intrinsics.ScaledTo(grey.Width, grey.Height);
             var workScale = Math.Min(1, (double)Settings.SearchWidth / Math.Max(grey.Width, grey.Height));
-            using var work = new Mat();
-            if (workScale < 1) Shrink(grey, work, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
-            else grey.CopyTo(work);
+            using var shrunk = workScale < 1 ? new Mat() : null;
+            if (shrunk != null) Shrink(grey, shrunk, new Size(Math.Round(grey.Width * workScale), Math.Round(grey.Height * workScale)));
+            var work = shrunk ?? grey;
             if (!intrinsics.Distortion.IsNone) undistorter.Straighten(work, intrinsics.ScaledTo(work.Width, work.Height));
 
             var located = new Dictionary<int, (double[,] Homography, Streak Blur)>();

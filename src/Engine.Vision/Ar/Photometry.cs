@@ -105,10 +105,11 @@ internal static class Photometry
     /// <summary>The drawing blurred by <paramref name="streak"/>, measured against the frame.</summary>
     private static Match Check(Mat drawing, Mat frame, Mat frameDetail, Mat mask, Streak streak)
     {
-        using var blurred = drawing.Clone();
-        streak.Apply(blurred);
-        using var detail = Detail(blurred);
-        var (grey, cells) = Statistics(blurred, frame, detail, frameDetail, mask);
+        using var blurred = streak.Blurs ? drawing.Clone() : null;
+        if (blurred != null) streak.Apply(blurred);
+        var seen = blurred ?? drawing;
+        using var detail = Detail(seen);
+        var (grey, cells) = Statistics(seen, frame, detail, frameDetail, mask);
         return new Match(streak, grey, BestCells(cells));
     }
 
@@ -133,7 +134,8 @@ internal static class Photometry
     /// </summary>
     private static unsafe (Moments Grey, MomentSums[] DetailCells) Statistics(Mat greyA, Mat greyB, Mat detailA, Mat detailB, Mat mask)
     {
-        var grey = new MomentSums();
+        // Sums of bytes and of their products are whole numbers: added as integers, they are exact and come out as the sums in doubles would.
+        long n = 0, a = 0, b = 0, aa = 0, bb = 0, ab = 0;
         var cells = new MomentSums[Cells * Cells];
         var (rows, cols) = (mask.Rows, mask.Cols);
         var cellOfColumn = Enumerable.Range(0, cols).Select(x => x * Cells / cols).ToArray();
@@ -150,11 +152,17 @@ internal static class Photometry
             for (var x = 0; x < cols; x++)
             {
                 if (m[x] == 0) continue;
-                grey.Add(ga[x], gb[x]);
+                int u = ga[x], v = gb[x];
+                n++;
+                a += u;
+                b += v;
+                aa += u * u;
+                bb += v * v;
+                ab += u * v;
                 cells[cellRow + cellOfColumn[x]].Add(da[x], db[x]);
             }
         }
-        return (grey.Moments(), cells);
+        return (new MomentSums(n, a, b, aa, bb, ab).Moments(), cells);
     }
 
     /// <summary>The moments of the best-correlated cells that together hold <see cref="SeenShare"/> of the pixels.</summary>
@@ -179,6 +187,8 @@ internal static class Photometry
     {
         private long n;
         private double a, b, aa, bb, ab;
+
+        public MomentSums(long n, double a, double b, double aa, double bb, double ab) => (this.n, this.a, this.b, this.aa, this.bb, this.ab) = (n, a, b, aa, bb, ab);
 
         public readonly long Count => n;
 
