@@ -198,18 +198,26 @@ public static class World
     internal static void RunLateUpdates() => ForEachLive(LateUpdating, FrameCalls.LateUpdate);
 
     /// <summary>
-    /// Runs the Update and then the LateUpdate that this frame has not yet given the components in view
-    /// in <paramref name="part"/>: a part that comes into view once this frame's updates passed it by is
-    /// brought up to date before it is drawn, and one that comes into view before them is not called twice.
+    /// Gives the components in view in <paramref name="part"/> the Update and then the LateUpdate that
+    /// this frame's passes have already gone by: a part that comes into view once they passed it by is
+    /// brought up to date before it is drawn, and one that comes into view before them is left to them.
     /// </summary>
     internal static void CatchUp(Node part)
     {
+        var state = S;
+        var frame = Time.FrameCount;
         var found = new List<Component>();
-        Collect(part, FrameCalls.Update, found);
-        foreach (var component in found) CallIfDue(component, FrameCalls.Update);
-        found.Clear();
-        Collect(part, FrameCalls.LateUpdate, found);
-        foreach (var component in found) CallIfDue(component, FrameCalls.LateUpdate);
+        if (state.UpdatesBegan == frame)
+        {
+            Collect(part, FrameCalls.Update, found);
+            foreach (var component in found) CallIfDue(component, FrameCalls.Update);
+            found.Clear();
+        }
+        if (state.LateUpdatesBegan == frame)
+        {
+            Collect(part, FrameCalls.LateUpdate, found);
+            foreach (var component in found) CallIfDue(component, FrameCalls.LateUpdate);
+        }
 
         static void Collect(Node node, FrameCalls calls, List<Component> found)
         {
@@ -284,6 +292,8 @@ public static class World
     private static void ForEachLive(List<Component> live, FrameCalls call)
     {
         var state = S;
+        if (call == FrameCalls.Update) state.UpdatesBegan = Time.FrameCount;
+        else state.LateUpdatesBegan = Time.FrameCount;
         var count = live.Count;
         if (state.FrameBuffer.Length < count) state.FrameBuffer = new Component[Math.Max(count, state.FrameBuffer.Length * 2)];
         var frameBuffer = state.FrameBuffer;
@@ -365,6 +375,8 @@ public static class World
         public readonly List<Component> PendingStarts = new();
         public readonly List<object> DestroyQueue = new();
         public Component[] FrameBuffer = Array.Empty<Component>();
+        // The frames in which the passes of Update and of LateUpdate last began.
+        public int UpdatesBegan, LateUpdatesBegan;
         public Scene CurrentScene = NewEmptyScene();
         public DeviceServices Devices = DeviceServices.Headless();
     }

@@ -170,7 +170,7 @@ public class CullBoundsTests : UiTest
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)] // a hit test between the move and the drawing must not take the catching up away
-    [InlineData(true, true)]  // brought into view before the frame's updates reach it: called once all the same
+    [InlineData(true, true)]  // brought into view while the frame's updates run, before they reach it: called once all the same
     public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn(bool movedInUpdate, bool hitTestedBeforeDrawn)
     {
         // The mover comes first in the frame's calls, so that one moving in its Update does so before the row's.
