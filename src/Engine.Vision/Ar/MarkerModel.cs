@@ -51,6 +51,11 @@ internal sealed class MarkerModel : IDisposable
     private const int Columns = 8, Rows = 6;
     /// <summary>Edges weaker than this share of the picture's strongest are too faint to follow.</summary>
     private const double EdgeFloor = 0.2;
+    /// <summary>
+    /// The rim kept around each level of the picture, as a share of its width: an aligned drawing covers the picture's
+    /// bounding box and a margin, whose pixels off the picture the warp then draws without its slow border path.
+    /// </summary>
+    private const double DrawingRim = 0.125;
 
     private MarkerModel(int width, int height, double baseScale, ImagePyramid levels, Point2f[] keyPoints, KeyShape[] keyShapes, Mat descriptors,
         Point2f[] trackPoints, Point2f[] closeTrackPoints, (Point2f At, Vector2 Normal)[] edgePoints, SelfSimilarity repeats)
@@ -137,7 +142,7 @@ internal sealed class MarkerModel : IDisposable
         var closeCorners = SpreadCorners(baseImage, TrackPointCount * CloseFineness * CloseFineness, CloseFineness);
         var edges = SpreadEdges(baseImage, corners, TrackPointCount);
         Point2f ToPicture(Point2f p) => new((float)(p.X / baseScale), (float)(p.Y / baseScale));
-        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage), keyPoints, keyShapes, descriptors, corners.Select(ToPicture).ToArray(),
+        return new MarkerModel(width, height, baseScale, new ImagePyramid(baseImage, rimShare: DrawingRim), keyPoints, keyShapes, descriptors, corners.Select(ToPicture).ToArray(),
             closeCorners.Select(ToPicture).ToArray(), edges.Select(e => (ToPicture(e.At), e.Normal)).ToArray(), SelfSimilarity.Measure(baseImage, 1 / baseScale));
     }
 

@@ -97,8 +97,7 @@ internal static class TemplateAligner
         while (level + 1 < model.Levels.Count && model.Levels.WidthAt(level + 1) >= drawnWidth) level++;
         var levelToRegion = Homographies.Multiply(pictureToRegion, Homographies.Scale(Math.Pow(2, level) / model.BaseScale));
         using var drawing = new Mat();
-        using (var h = Homographies.ToMat(levelToRegion, MatType.CV_64FC1))
-            Cv2.WarpPerspective(model.Levels[level], drawing, h, region.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+        model.Levels.Warp(level, levelToRegion, drawing, region.Size());
         var drawnCorners = Homographies.Corners(pictureToRegion, model.Width, model.Height);
         using var inner = InnerMask(drawnCorners, region.Size(), InnerMargin);
         // Flow windows must not reach over the picture's edge, where the drawing and the desk differ.
