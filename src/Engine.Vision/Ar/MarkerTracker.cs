@@ -32,6 +32,8 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>How far a close-up's place is moved to see whether the view holds it, and how near it must come back (frame pixels).</summary>
     private const double NudgePixels = 12;
     private const double PinnedPixels = 5;
+    /// <summary>A followed close-up that the alignment moves further than this in view (frame pixels) is not shown (see Follow).</summary>
+    private const double UnsurePixels = 8;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -284,12 +286,12 @@ public sealed class MarkerTracker : IDisposable
         // from where the motion predicts, it may be tens of pixels off, and the drawing streaked to match it correlates
         // about as well there as at the right place. Such a place needs a second opinion.
         doubted = followed.Value.Blur.Blurs && (jumped || Doubtful(track.Model!, followed.Value, width, height));
-        // A close-up that flow could not carry (a quick swing smears it) is aligned from the motion's prediction alone. Where
-        // the alignment had to move it far, the few shapes it pulled in place the view's plain parts, often more than ten
-        // pixels off (a cartoon's sky at the edge of a swing). Such a place is followed on but not shown; a second one in a
-        // row is dropped.
-        unsure = guess == predicted && QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
-                 && ViewOffset(track.Model!, predicted, followed.Value.Homography, width, height) > MinJumpPixels;
+        // A close-up that the alignment had to move far from where flow or the motion put it (a quick swing smears it, and
+        // flow fails or lands off): the few shapes it pulled in place the view's plain parts, often more than ten pixels
+        // off (a cartoon's sky at the edge of a swing). Such a place is followed on but not shown; a second one in a row is
+        // dropped.
+        unsure = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
+                 && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
         if (unsure && track.MissedFrames > 0) return null;
         if (!jumped || doubted) return followed;
         // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
