@@ -477,7 +477,10 @@ public sealed class MarkerTracker : IDisposable
             guesses.Add(new Point2f(g.X, g.Y));
         }
         if (picturePoints.Count < MinFlowPoints) return null;
-        var landed = from.Flow(to, fromPoints.ToArray(), guesses.ToArray());
+        // A repeating pattern looks the same a repeat on, so flow that reaches about a repeat lands each point on the copy
+        // nearest its start, and after a quick move or a turn those disagree. Its flow starts where the pattern has blurred
+        // away and only the picture's outline and the table around it show how far it moved.
+        var landed = from.Flow(to, fromPoints.ToArray(), guesses.ToArray(), deep: model.Repeats.Repeats);
         var pictured = new List<Point2f>();
         var arrived = new List<Point2f>();
         for (var i = 0; i < landed.Length; i++)

@@ -33,6 +33,9 @@ public abstract class Component
     /// <summary>Its node lies in a part of the tree outside the view: its Update and LateUpdate wait.</summary>
     internal bool OutOfView { get; set; }
 
+    /// <summary>The frames whose Update and LateUpdate it has had, so that catching up never calls one twice.</summary>
+    internal int UpdatedInFrame, LateUpdatedInFrame;
+
     /// <summary>The component's own switch; with an active node, OnEnable/OnDisable follow it.</summary>
     public bool Enabled
     {

@@ -193,22 +193,31 @@ public static class World
         }
     }
 
-    internal static void RunUpdates() => ForEachLive(Updating, static c => c.Update(), "Update");
+    internal static void RunUpdates() => ForEachLive(Updating, FrameCalls.Update);
 
-    internal static void RunLateUpdates() => ForEachLive(LateUpdating, static c => c.LateUpdate(), "LateUpdate");
+    internal static void RunLateUpdates() => ForEachLive(LateUpdating, FrameCalls.LateUpdate);
 
     /// <summary>
-    /// Runs Update and then LateUpdate of the components in view in <paramref name="part"/>: a part that
-    /// came into view after this frame's updates passed it by is brought up to date before it is drawn.
+    /// Gives the components in view in <paramref name="part"/> the Update and then the LateUpdate that
+    /// this frame's passes have already gone by: a part that comes into view once they passed it by is
+    /// brought up to date before it is drawn, and one that comes into view before them is left to them.
     /// </summary>
     internal static void CatchUp(Node part)
     {
+        var state = S;
+        var frame = Time.FrameCount;
         var found = new List<Component>();
-        Collect(part, FrameCalls.Update, found);
-        foreach (var component in found) CallIfLive(component, static c => c.Update(), "Update");
-        found.Clear();
-        Collect(part, FrameCalls.LateUpdate, found);
-        foreach (var component in found) CallIfLive(component, static c => c.LateUpdate(), "LateUpdate");
+        if (state.UpdatesBegan == frame)
+        {
+            Collect(part, FrameCalls.Update, found);
+            foreach (var component in found) CallIfDue(component, FrameCalls.Update);
+            found.Clear();
+        }
+        if (state.LateUpdatesBegan == frame)
+        {
+            Collect(part, FrameCalls.LateUpdate, found);
+            foreach (var component in found) CallIfDue(component, FrameCalls.LateUpdate);
+        }
 
         static void Collect(Node node, FrameCalls calls, List<Component> found)
         {
@@ -280,9 +289,11 @@ public static class World
         }
     }
 
-    private static void ForEachLive(List<Component> live, Action<Component> call, string phase)
+    private static void ForEachLive(List<Component> live, FrameCalls call)
     {
         var state = S;
+        if (call == FrameCalls.Update) state.UpdatesBegan = Time.FrameCount;
+        else state.LateUpdatesBegan = Time.FrameCount;
         var count = live.Count;
         if (state.FrameBuffer.Length < count) state.FrameBuffer = new Component[Math.Max(count, state.FrameBuffer.Length * 2)];
         var frameBuffer = state.FrameBuffer;
@@ -291,16 +302,31 @@ public static class World
         {
             var component = frameBuffer[i];
             frameBuffer[i] = null!;
-            CallIfLive(component, call, phase);
+            CallIfDue(component, call);
         }
     }
 
-    /// <summary>A per-frame call of a component that is live, started and in view.</summary>
-    private static void CallIfLive(Component component, Action<Component> call, string phase)
+    /// <summary>The frame's Update or LateUpdate of a component that is live, started, in view and not yet called this frame.</summary>
+    private static void CallIfDue(Component component, FrameCalls call)
     {
         if (!component.Live || !component.Started || component.OutOfView) return;
-        try { call(component); }
-        catch (Exception e) { Log.Exception(e, $"{phase} failed in {component}"); }
+        var frame = Time.FrameCount;
+        try
+        {
+            if (call == FrameCalls.Update)
+            {
+                if (component.UpdatedInFrame == frame) return;
+                component.UpdatedInFrame = frame;
+                component.Update();
+            }
+            else
+            {
+                if (component.LateUpdatedInFrame == frame) return;
+                component.LateUpdatedInFrame = frame;
+                component.LateUpdate();
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{call} failed in {component}"); }
     }
 
     private static void Call(Component component, string step, Action callback)
@@ -349,6 +375,8 @@ public static class World
         public readonly List<Component> PendingStarts = new();
         public readonly List<object> DestroyQueue = new();
         public Component[] FrameBuffer = Array.Empty<Component>();
+        // The frames in which the passes of Update and of LateUpdate last began.
+        public int UpdatesBegan, LateUpdatesBegan;
         public Scene CurrentScene = NewEmptyScene();
         public DeviceServices Devices = DeviceServices.Headless();
     }

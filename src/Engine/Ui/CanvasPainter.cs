@@ -5,8 +5,7 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Fills a draw list with everything the shown canvases draw this frame, bottom first. The pictures
-/// of culled parts near the view are read ahead, so they are ready when scrolled in; a part that
-/// came into view since this frame's updates ran is brought up to date before it is drawn.
+/// of culled parts near the view are read ahead, so they are ready when scrolled in.
 /// </summary>
 public sealed class CanvasPainter : UiWalker
 {
@@ -28,8 +27,6 @@ public sealed class CanvasPainter : UiWalker
 
     protected override void VisitGraphic(Graphic graphic, in UiFrame frame) => graphic.Paint(target!, frame);
 
-    protected override bool MarksView => true;
-
     protected override void OnNear(Node node)
     {
         var components = node.Components;
@@ -39,8 +36,6 @@ public sealed class CanvasPainter : UiWalker
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveInHierarchy) OnNear(children[i]);
     }
-
-    protected override void OnCameIntoView(Node node) => World.CatchUp(node);
 
     protected override void OnPushClip(Rect screenRect) => target!.PushClip(screenRect);
 

@@ -8,9 +8,9 @@ namespace Engine.Ui;
 /// depth first in child order, skipping inactive nodes and disabled graphics. Transforms are
 /// composed top-down once per node, and masks narrow the clip rectangle (screen pixels, at most the
 /// screen) for the subtree below them; a subtree under <see cref="CullBounds"/> outside the clip is
-/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it. A walker
-/// that <see cref="MarksView"/> marks such subtrees in or out of view (<see cref="World.SetInView"/>),
-/// so that the frame's updates pass by what no one sees.
+/// skipped, and told of with <see cref="OnNear"/> while it is within one clip's size of it. Each walk
+/// marks such subtrees in or out of view (<see cref="World.SetInView"/>), so that the frame's updates
+/// pass by what no one sees, and brings one that comes into view up to date (<see cref="World.CatchUp"/>).
 /// </summary>
 public abstract class UiWalker
 {
@@ -41,17 +41,8 @@ public abstract class UiWalker
 
     protected abstract void VisitGraphic(Graphic graphic, in UiFrame frame);
 
-    /// <summary>
-    /// This walk decides what is in view. Only the one that draws may: a subtree marked in view by
-    /// another walk would skip <see cref="OnCameIntoView"/> and be drawn without what it missed.
-    /// </summary>
-    protected virtual bool MarksView => false;
-
     /// <summary>A culled subtree close to the clip: it may come into view soon.</summary>
     protected virtual void OnNear(Node node) { }
-
-    /// <summary>A subtree that was out of view is in it again; called before it is visited.</summary>
-    protected virtual void OnCameIntoView(Node node) { }
 
     protected virtual void OnPushClip(Rect screenRect) { }
 
@@ -65,10 +56,10 @@ public abstract class UiWalker
             var box = map.Bounds(rect.Grown(bounds.Margin));
             var clip = CurrentClip;
             var inView = box.Overlaps(clip);
-            if (MarksView && inView == node.OutOfView)
+            if (inView == node.OutOfView)
             {
                 World.SetInView(node, inView);
-                if (inView) OnCameIntoView(node);
+                if (inView) World.CatchUp(node);
             }
             if (!inView)
             {

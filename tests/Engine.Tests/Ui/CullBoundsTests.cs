@@ -121,16 +121,27 @@ public class CullBoundsTests : UiTest
     }
 
     /// <summary>
-    /// Moves a row to a place in its LateUpdate once asked, as a scrolling list moves its content, and
-    /// may then hit-test where it put it, as a hover check would.
+    /// Moves a row to a place once asked, in its Update or, as a scrolling list moves its content, in
+    /// its LateUpdate, and may then hit-test where it put it, as a hover check would.
     /// </summary>
     private sealed class Mover : Component
     {
         public Node? Row;
         public System.Numerics.Vector2 To;
         public System.Numerics.Vector2? HitTestAt;
+        public bool InUpdate;
+
+        protected internal override void Update()
+        {
+            if (InUpdate) Move();
+        }
 
         protected internal override void LateUpdate()
+        {
+            if (!InUpdate) Move();
+        }
+
+        private void Move()
         {
             if (Row == null) return;
             Row.RectTransform.AnchoredPosition = To;
@@ -157,10 +168,13 @@ public class CullBoundsTests : UiTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // a hit test between the move and the drawing must not take the catching up away
-    public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn(bool hitTestedBeforeDrawn)
+    [InlineData(false, false)]
+    [InlineData(false, true)] // a hit test between the move and the drawing must not take the catching up away
+    [InlineData(true, true)]  // brought into view while the frame's updates run, before they reach it: called once all the same
+    public void ARowScrolledIntoTheViewShowsWhatItMissedInTheFirstFrameItIsDrawn(bool movedInUpdate, bool hitTestedBeforeDrawn)
     {
+        // The mover comes first in the frame's calls, so that one moving in its Update does so before the row's.
+        var mover = World.CurrentScene.Roots[0].AddComponent(new Mover { InUpdate = movedInUpdate });
         var row = RowNode("beyond");
         var value = 0.25f;
         var follower = row.AddComponent(new Follower { Read = () => value });
@@ -169,13 +183,9 @@ public class CullBoundsTests : UiTest
         RunFrames(2);
         Assert.Equal(0, follower.Updates);
 
-        // The frame's updates pass the row by; it is moved in after them, and drawn.
-        World.CurrentScene.Roots[0].AddComponent(new Mover
-        {
-            Row = row,
-            To = new(200, 100),
-            HitTestAt = hitTestedBeforeDrawn ? ScreenAt(640, 250 + 100) : null,
-        });
+        mover.Row = row;
+        mover.To = new(200, 100);
+        mover.HitTestAt = hitTestedBeforeDrawn ? ScreenAt(640, 250 + 100) : null;
         RunFrames(1);
 
         Assert.Equal((1, 1), (follower.Updates, follower.LateUpdates));
