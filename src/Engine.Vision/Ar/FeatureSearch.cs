@@ -54,6 +54,13 @@ internal sealed class FeatureSearch : IDisposable
     private const int CloseUpFeatures = 600;
 
     /// <summary>
+    /// The ratio test of a close-up's matches: a page of text seen close has a few right matches among fifty, most of its
+    /// letters failing the usual test against their look-alikes; the similarity, widening, alignment and pinning after it
+    /// keep chance out.
+    /// </summary>
+    private const double CloseUpMatchRatio = 0.9;
+
+    /// <summary>
     /// A close-up's right matches are a tenth to a third of its ratio-test matches, too few for sampling four at a time, and
     /// the part of the picture in view is nearly a turned and scaled copy: a similarity is sampled from two at a time,
     /// each match within this many frame pixels of it counting (its misfit under perspective is a few pixels), and this many times.
@@ -169,7 +176,7 @@ internal sealed class FeatureSearch : IDisposable
         foreach (var (query, marker, train, best, second, other) in Index().Match(descriptors, MarkerModel.SameSpot))
         {
             var id = indexedIds[marker];
-            if (best > settings.MatchRatio * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
+            if (best > (closeUp ? CloseUpMatchRatio : settings.MatchRatio) * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
             if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>(), new List<(int, double[,])>());
             pair.Picture.Add(model.KeyPoints[train]);
             var key = keyPoints[query];

@@ -34,6 +34,8 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>How far a close-up's place is moved to see whether the view holds it, and how near it must come back (frame pixels).</summary>
     private const double NudgePixels = 12;
     private const double PinnedPixels = 5;
+    /// <summary>A followed close-up that the alignment moves further than this in view (frame pixels) is not shown (see Follow).</summary>
+    private const double UnsurePixels = 8;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -145,15 +147,21 @@ public sealed class MarkerTracker : IDisposable
             var before = new Dictionary<int, double[,]>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
             var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
+            // Followed to a place that is followed on but not reported this frame (see Follow).
+            var unshown = new HashSet<int>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
             {
                 flowFrame ??= new FlowFrame(work, workScale);
-                var followed = Follow(track, work, workScale, flowFrame, out var doubted);
+                var followed = Follow(track, work, workScale, flowFrame, out var doubted, out var unsure);
                 if (followed == null) lostOne = true;
                 else if (doubted) doubtful[track.Marker.Id] = followed.Value;
-                else located[track.Marker.Id] = followed.Value;
+                else
+                {
+                    located[track.Marker.Id] = followed.Value;
+                    if (unsure) unshown.Add(track.Marker.Id);
+                }
             }
 
             var wanted = tracks.Where(t => t.Model != null && !located.ContainsKey(t.Marker.Id)).ToDictionary(t => t.Marker.Id, t => t.Model!);
@@ -218,7 +226,7 @@ public sealed class MarkerTracker : IDisposable
             flowFrame ??= new FlowFrame(work, workScale);
             previousFlowFrame?.Dispose();
             previousFlowFrame = flowFrame;
-            var results = tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, frameIndex, timestamp, grey.Width, grey.Height, intrinsics))
+            var results = tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, !unshown.Contains(t.Marker.Id), frameIndex, timestamp, grey.Width, grey.Height, intrinsics))
                 .ToList();
             foreach (var (id, earlier) in before) tracks[id].Moved(earlier);
             return results;
@@ -245,11 +253,13 @@ public sealed class MarkerTracker : IDisposable
 
     /// <summary>
     /// Carries a marker from the previous frame: its last motion predicts where it went, flow of a sample of its
-    /// track points corrects that, and the alignment to its picture refines it.
+    /// track points corrects that, and the alignment to its picture refines it. A place that needs a search's second
+    /// opinion is <paramref name="doubted"/>; one that is followed on but not shown this frame, <paramref name="unsure"/>.
     /// </summary>
-    private (double[,] Homography, Streak Blur)? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame, out bool doubted)
+    private (double[,] Homography, Streak Blur)? Follow(MarkerTrack track, Mat work, double workScale, FlowFrame flowFrame, out bool doubted, out bool unsure)
     {
         doubted = false;
+        unsure = false;
         var predicted = track.Predicted();
         var guess = predicted;
         var (width, height) = (work.Width / workScale, work.Height / workScale);
@@ -280,6 +290,13 @@ public sealed class MarkerTracker : IDisposable
         // from where the motion predicts, it may be tens of pixels off, and the drawing streaked to match it correlates
         // about as well there as at the right place. Such a place needs a second opinion.
         doubted = followed.Value.Blur.Blurs && (jumped || Doubtful(track.Model!, followed.Value, width, height));
+        // A close-up that the alignment had to move far from where flow or the motion put it (a quick swing smears it, and
+        // flow fails or lands off): the few shapes it pulled in place the view's plain parts, often more than ten pixels
+        // off (a cartoon's sky at the edge of a swing). Such a place is followed on but not shown; a second one in a row is
+        // dropped.
+        unsure = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
+                 && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
+        if (unsure && track.MissedFrames > 0) return null;
         if (!jumped || doubted) return followed;
         // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
@@ -386,14 +403,22 @@ public sealed class MarkerTracker : IDisposable
         var expected = Homographies.Corners(predicted, model.Width, model.Height);
         if (!QuadCheck.CloseUp(expected, width, height))
             return expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max() > Math.Max(MinJumpPixels, JumpShare * Size(expected));
+        return ViewOffset(model, predicted, located, width, height) > Math.Max(MinJumpPixels, JumpShare * Math.Sqrt(width * width + height * height));
+    }
+
+    /// <summary>
+    /// How far apart two places put the part of the picture in view: the largest distance between where they put its points
+    /// under the frame's corners and centre (those of <paramref name="located"/>, or the picture's nearest).
+    /// </summary>
+    private static double ViewOffset(MarkerModel model, double[,] expected, double[,] located, double width, double height)
+    {
         var toPicture = Homographies.Invert(located);
-        var off = new[] { (0.0, 0.0), (width, 0.0), (width, height), (0.0, height), (width / 2, height / 2) }.Max(f =>
+        return new[] { (0.0, 0.0), (width, 0.0), (width, height), (0.0, height), (width / 2, height / 2) }.Max(f =>
         {
             var p = Homographies.Apply(toPicture, f.Item1, f.Item2);
             var (x, y) = (Math.Clamp(p.X, 0, model.Width), Math.Clamp(p.Y, 0, model.Height));
-            return (Homographies.Apply(predicted, x, y) - Homographies.Apply(located, x, y)).Length();
+            return (Homographies.Apply(expected, x, y) - Homographies.Apply(located, x, y)).Length();
         });
-        return off > Math.Max(MinJumpPixels, JumpShare * Math.Sqrt(width * width + height * height));
     }
 
     /// <summary>The longer diagonal of a quad.</summary>
@@ -523,7 +548,7 @@ public sealed class MarkerTracker : IDisposable
     private static double Apart(MarkerModel model, double[,] a, double[,] b) =>
         Homographies.Corners(a, model.Width, model.Height).Zip(Homographies.Corners(b, model.Width, model.Height), (p, q) => (p - q).Length()).Max();
 
-    private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
+    private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, bool shown, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
     {
         var marker = track.Marker;
         var change = TrackingChange.None;
@@ -534,7 +559,7 @@ public sealed class MarkerTracker : IDisposable
         var located = found?.Homography;
         track.Locate(located);
         track.Blur = found?.Blur ?? default;
-        if (located == null)
+        if (located == null || !shown)
         {
             track.MissedFrames++;
             if (track.Tracked && track.MissedFrames >= Settings.LostAfterFrames)

@@ -21,14 +21,21 @@ internal static class TemplateAligner
     private const double MaxAlignWidth = 300;
     /// <summary>How far either side of the drawn outline its step is searched for: a share of the drawing's width, in region pixels.</summary>
     private const double OutlineReachShare = 0.03;
+    /// <summary>A place the last round still moved further than this (frame pixels) has not been correlated where it ended.</summary>
+    private const double UncheckedPixels = 1;
     /// <summary>
     /// How hard to align: at most <paramref name="Rounds"/> rounds with flow over <paramref name="FlowLevels"/> pyramid levels,
-    /// stopping once a round moves no corner further than <paramref name="SettledPixels"/> (frame pixels).
+    /// stopping once a round moves no corner further than <paramref name="SettledPixels"/> (frame pixels). With
+    /// <paramref name="CheckEnd"/>, a place still moving after the last round is correlated once more where it ended.
     /// </summary>
-    public readonly record struct Effort(int Rounds, int FlowLevels, double SettledPixels)
+    public readonly record struct Effort(int Rounds, int FlowLevels, double SettledPixels, bool CheckEnd = false)
     {
-        /// <summary>A fresh detection: its guess may be far off, so rounds go on until another would only repeat the last.</summary>
-        public static Effort Detection { get; } = new(3, 3, 0.05);
+        /// <summary>
+        /// A fresh detection: its guess may be far off, so rounds go on until another would only repeat the last. A close-up's
+        /// guess can be 50-100 px off in parts of the view, and three rounds leave it still moving tens of pixels a round: its
+        /// correlation is then measured where it ended (a cartoon's was 0.71 a round before and 0.57 there, 40 px off).
+        /// </summary>
+        public static Effort Detection { get; } = new(3, 3, 0.05, CheckEnd: true);
 
         /// <summary>
         /// A followed marker starts close by: one round, and a second only when the first had to move it far, since
@@ -39,9 +46,9 @@ internal static class TemplateAligner
         /// <summary>
         /// A repeating picture's fitted place: flow started further down, where the drawing's border and the table beside it
         /// differ, pulls its points onto different copies of the pattern; started near, they come to one copy, which the
-        /// tracker then moves to the right one.
+        /// tracker then moves to the right one. Its correlation is measured where it ended, as a detection's.
         /// </summary>
-        public static Effort Repeating { get; } = new(2, 1, 0.05);
+        public static Effort Repeating { get; } = new(2, 1, 0.05, CheckEnd: true);
 
         /// <summary>One round: its correlation is that of the start, so this checks a mapping found by other means.</summary>
         public static Effort Check { get; } = new(1, 1, double.PositiveInfinity);
@@ -73,6 +80,12 @@ internal static class TemplateAligner
             blur = aligned;
             lastMove = moved;
             if (moved < effort.SettledPixels) break;
+        }
+        // Each round's correlation is that of where it started.
+        if (effort.CheckEnd && lastMove > UncheckedPixels)
+        {
+            if (Refine(model, work, workScale, guess, effort.FlowLevels, blur, blurMeasured) is not { } end) return null;
+            correlation = end.Correlation;
         }
         return (guess, correlation, aligned);
     }

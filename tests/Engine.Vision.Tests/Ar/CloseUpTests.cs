@@ -33,12 +33,20 @@ public class CloseUpTests(ITestOutputHelper output)
         Assert.True(table.WorstViewError <= 10, table.ToString());
     }
 
-    [Fact]
-    public void APictureIsFoundFromACloseUpWithinTenFramesAtFirstAndAgainAfterTheCameraGlancedAway()
+    /// <summary>Pictures found again from a close-up: a mosaic's coloured cells, and a text page whose letters look alike.</summary>
+    public static TheoryData<string, int> Refound => new()
+    {
+        { "mosaic", 3 },
+        { "textpage", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refound))]
+    public void APictureIsFoundFromACloseUpWithinTenFramesAtFirstAndAgainAfterTheCameraGlancedAway(string kind, int seed)
     {
         // Close over the hot-spot from the first frame, so the picture is first found from the close-up itself; then the camera
         // turns off it onto the table for about two seconds, long enough for it to be lost, and comes back to the close-up.
-        var table = FieldTable.Track(() => FieldPictures.Create("mosaic", 800, 600, 3), "glance", frames: 120, [(1, 0), (2, 0), (3, 0), (4, 0)],
+        var table = FieldTable.Track(() => FieldPictures.Create(kind, 800, 600, seed), "glance", frames: 120, [(1, 0), (2, 0), (3, 0), (4, 0)],
             shownShare: CloseShare);
         output.WriteLine(table.ToString());
 
