@@ -233,6 +233,9 @@ internal sealed class FeatureSearch : IDisposable
         return places;
     }
 
+    /// <summary>Where the frame features matched to marker <paramref name="id"/> in the last search lie (full-frame pixels); none when it had too few matches to be fitted.</summary>
+    public IReadOnlyList<Point2f> Matched(int id) => searchedMatches.TryGetValue(id, out var matches) ? matches.Frame : [];
+
     /// <summary>Whether <paramref name="work"/> is lit so unevenly that a look at it with its contrast evened out is worth its cost.</summary>
     public static bool UnevenlyLit(Mat work)
     {

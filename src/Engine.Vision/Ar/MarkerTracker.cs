@@ -29,6 +29,8 @@ public sealed class MarkerTracker : IDisposable
     private const double MinAgreePixels = 4;
     /// <summary>Times a repeating picture's place is moved to a repeat the frame shows better and aligned again.</summary>
     private const int MaxSettling = 2;
+    /// <summary>A place aligned again after the repeat check moved it is told apart as the moved one was when no corner moved further than this (frame pixels).</summary>
+    private const double ToldPixels = 2;
     /// <summary>How far a close-up's place is moved to see whether the view holds it, and how near it must come back (frame pixels).</summary>
     private const double NudgePixels = 12;
     private const double PinnedPixels = 5;
@@ -194,7 +196,9 @@ public sealed class MarkerTracker : IDisposable
                     {
                         // A close-up gives a marker's places best first.
                         if (located.ContainsKey(id)) continue;
-                        var aligned = Verify(wanted[id], work, workScale, guess, TemplateAligner.Effort.Detection, Settings.FoundCorrelation);
+                        var repeating = wanted[id].Repeats.Shifting;
+                        var aligned = Verify(wanted[id], work, workScale, guess, repeating ? TemplateAligner.Effort.Repeating : TemplateAligner.Effort.Detection,
+                            Settings.FoundCorrelation, matched: repeating ? search.Matched(id) : null);
                         // A place pinned by a few matches in one part of the picture (all a shaded or look-alike picture may
                         // give) can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once
                         // more. Only in a sharp view: a smeared one correlates about as well with the picture dragged tens of
@@ -497,11 +501,15 @@ public sealed class MarkerTracker : IDisposable
     /// <summary>
     /// Aligns the picture from <paramref name="guess"/> and accepts it only when the shape is plausible and it correlates;
     /// <paramref name="blur"/> is the motion blur the frame likely has. A followed picture gives <paramref name="before"/>:
-    /// this frame and the one before, and where the picture lay there.
+    /// this frame and the one before, and where the picture lay there. A repeating picture found by the search gives
+    /// <paramref name="matched"/>: where the frame features matched to it lie.
     /// </summary>
     private static (double[,] Homography, Streak Blur)? Verify(MarkerModel model, Mat work, double workScale, double[,] guess, TemplateAligner.Effort effort,
-        double minCorrelation, Streak? blur = null, bool blurMeasured = false, (FlowFrame Now, FlowFrame Before, double[,] Place)? before = null)
+        double minCorrelation, Streak? blur = null, bool blurMeasured = false, (FlowFrame Now, FlowFrame Before, double[,] Place)? before = null,
+        IReadOnlyList<Point2f>? matched = null)
     {
+        // Where the repeat check moved the place to and told it apart from its neighbours.
+        double[,]? told = null;
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
@@ -514,15 +522,31 @@ public sealed class MarkerTracker : IDisposable
             if (!model.Repeats.Repeats) return (h, streak);
             // A followed place that the frame before tells apart from its repeats lies on the same copy as there.
             if (settling == 0 && before is { } b && RepeatHold.Held(model, b.Now, b.Before, h, b.Place)) return (h, streak);
+            // A found place lies on whichever copy of the pattern its alignment came to, while the features matched in the
+            // frame lie on the picture itself: moved by whole repeats to where most of them fall inside it, it is aligned
+            // there again (one round: an aligned place moved by whole repeats lies on the frame to a fraction of a pixel).
+            // This move is not one of the check's.
+            if (matched != null && RepeatFit.OntoMatches(model, h, matched) is { } onto)
+            {
+                (guess, blur, matched, effort) = (onto, streak, null, TemplateAligner.Effort.Check);
+                settling--;
+                continue;
+            }
+            matched = null;
+            // Aligned again about where the check told it apart from its neighbours, it is told apart as well.
+            if (told != null && Apart(model, told, h) <= ToldPixels) return (h, streak);
             // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,
             // and one that the frame shows a repeat away is aligned there again.
             var settled = RepeatCheck.Settle(model, work, workScale, h, streak);
             if (settled == null || settled == h) return settled == null ? null : (h, streak);
             if (settling == MaxSettling) return null;
-            guess = settled;
-            blur = streak;
+            (guess, told, blur, effort) = (settled, settled, streak, TemplateAligner.Effort.Check);
         }
     }
+
+    /// <summary>How far apart two places of a picture put its corners at most (frame pixels).</summary>
+    private static double Apart(MarkerModel model, double[,] a, double[,] b) =>
+        Homographies.Corners(a, model.Width, model.Height).Zip(Homographies.Corners(b, model.Width, model.Height), (p, q) => (p - q).Length()).Max();
 
     private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, bool shown, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
     {

@@ -16,7 +16,7 @@ namespace Engine.Ar;
 internal static class RepeatFit
 {
     /// <summary>Matches tried as the first of a fit, spread over all that can be; few are needed when the matches are good.</summary>
-    private const int MaxSeeds = 16;
+    private const int MaxSeeds = 12;
     /// <summary>Rounds of reaching further (twice as far each), from a repeat and a half around the first match.</summary>
     private const int Rounds = 6;
     private const double FirstReach = 1.5;
@@ -64,6 +64,17 @@ internal static class RepeatFit
         var h = FeatureSearch.FitHomography(pictureSide.Select(p => new Point2f(p.X, p.Y)).ToList(), frameSide.Select(f => new Point2f(f.X, f.Y)).ToList(),
             threshold, HomographyMethods.USAC_FAST, out inliers, iterations);
         return h == null ? null : RepeatCheck.Shifted(h, -Inside(model, pictureSide));
+    }
+
+    /// <summary>
+    /// <paramref name="place"/> (picture to full-frame pixels) moved by whole repeats so that most of the frame features
+    /// <paramref name="matched"/> to the picture lie inside it; null when it needs no move.
+    /// </summary>
+    public static double[,]? OntoMatches(MarkerModel model, double[,] place, IReadOnlyList<Point2f> matched)
+    {
+        var toPicture = Homographies.Invert(place);
+        var shift = Inside(model, matched.Select(f => Homographies.Apply(toPicture, f.X, f.Y)).ToList());
+        return shift == Vector2.Zero ? null : RepeatCheck.Shifted(place, -shift);
     }
 
     /// <summary>

@@ -21,10 +21,10 @@ public class RepeatingPictureTrackingTests(ITestOutputHelper output)
         { "brick", 2, "pan", 0.5, 45, 0.9, 3 },
         { "tiles", 1, "handheld", 0, 45, 0.9, 3 },
         { "tiles", 2, "pan", 0, 45, 0.9, 3 },
-        // Tilting over from 45° to 60° and turning round the wall at that tilt: such steep views of a repeating picture are
-        // found late (the search's first guess is often more than half a repeat off), but never placed wrong.
-        { "newbrick", 1, "tilt", 1.0, 45, 0.3, 40 },
-        { "tiles", 3, "tilt", 1.0, 45, 0.6, 30 },
+        // Tilting over from 45° to 60° and turning round the wall at that tilt: in such steep views the search's first guess
+        // is often more than half a repeat off, or lies on no copy at all.
+        { "newbrick", 1, "tilt", 1.0, 45, 0.85, 6 },
+        { "tiles", 3, "tilt", 1.0, 45, 0.85, 6 },
     };
 
     [Theory]
