@@ -13,6 +13,8 @@ namespace Engine.Ar;
 internal sealed class FeatureSearch : IDisposable
 {
     private readonly ORB orb;
+    /// <summary>ORB of whole-frame searches: the usual levels and <see cref="CloseUpLevels"/> coarser ones (see <see cref="CloseUp"/>).</summary>
+    private readonly ORB wholeOrb;
     /// <summary>
     /// Enough for a true marker (its matches are mostly right); junk matches are given up on quickly
     /// instead of being sampled for thousands of rounds. The sampler is OpenCV's USAC with sequential
@@ -47,11 +49,13 @@ internal sealed class FeatureSearch : IDisposable
 
     /// <summary>
     /// A close-up shows the picture magnified past the scales its features were taken at, and a camera that close keeps
-    /// mostly its coarse shapes: the frame is looked at shrunk to half, where those shapes give features the picture's
-    /// match. Its strongest few hundred are the picture's shapes; more would be the print's cut lines and the camera's noise.
+    /// mostly its coarse shapes, which the finest levels of the frame's pyramid miss (cut lines and the camera's noise
+    /// crowd them out there): it is looked at from pyramid level <see cref="CloseUpFirstLevel"/> (a bit under half size) on,
+    /// down <see cref="CloseUpLevels"/> levels past the usual ones. A whole-frame search takes those levels' features
+    /// along, as many per level as on the usual levels' slope, so the close-up look costs no second detection.
     /// </summary>
-    private const double CloseUpScale = 0.5;
-    private const int CloseUpFeatures = 600;
+    private const int CloseUpFirstLevel = 4;
+    private const int CloseUpLevels = 4;
 
     /// <summary>
     /// The ratio test of a close-up's matches: a page of text seen close has a few right matches among fifty, most of its
@@ -70,6 +74,17 @@ internal sealed class FeatureSearch : IDisposable
 
     /// <summary>Matches a similarity must hold before it is widened: fewer are chance.</summary>
     private const int MinSimilarityInliers = 8;
+
+    /// <summary>
+    /// The last plain whole-frame search's close-up look: its features from <see cref="CloseUpFirstLevel"/> on (full-frame
+    /// pixels), their descriptors, and each marker's matches among them; for <see cref="CloseUp"/>.
+    /// </summary>
+    private Point2f[] closeFeatures = [];
+    private ulong[] closeWords = [];
+    private readonly Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame)> closeMatches = new();
+    /// <summary>The descriptors and features of the last whole-frame search's levels past the usual ones, matched only when the close-up look is wanted.</summary>
+    private Mat? coarseDescriptors;
+    private Point2f[] coarseFeatures = [];
 
     /// <summary>The last search's frame features (full-frame pixels), their descriptors, the frame's size and each fitted marker's matches, for <see cref="Refit"/>.</summary>
     private Point2f[] searchedFeatures = [];
@@ -104,12 +119,25 @@ internal sealed class FeatureSearch : IDisposable
     {
         this.settings = settings;
         orb = CreateOrb(settings.FrameFeatures);
+        wholeOrb = CreateOrb(WholeFrameFeatures(settings.FrameFeatures), levels: Levels + CloseUpLevels);
     }
 
     public const int FrameFastThreshold = 12;
+    private const int Levels = 8;
+    private const float LevelScale = 1.2f;
 
-    public static ORB CreateOrb(int features, int fastThreshold = FrameFastThreshold) =>
-        ORB.Create(features, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 19, patchSize: 19, fastThreshold: fastThreshold);
+    public static ORB CreateOrb(int features, int fastThreshold = FrameFastThreshold, int levels = Levels) =>
+        ORB.Create(features, scaleFactor: LevelScale, nLevels: levels, edgeThreshold: 19, patchSize: 19, fastThreshold: fastThreshold);
+
+    /// <summary>
+    /// Features of a whole-frame detection over the usual and the close-up levels that leaves each usual level as many as
+    /// <paramref name="features"/> over the usual levels alone (ORB shares them out along a geometric slope).
+    /// </summary>
+    private static int WholeFrameFeatures(int features)
+    {
+        var slope = 1 / LevelScale;
+        return (int)Math.Round(features * (1 - Math.Pow(slope, Levels + CloseUpLevels)) / (1 - Math.Pow(slope, Levels)));
+    }
 
     /// <summary>
     /// Replaces the set of searchable markers (id and model). The index is built at the next search: choosing its keys
@@ -142,19 +170,26 @@ internal sealed class FeatureSearch : IDisposable
     /// <see cref="BandScale"/>, and none of the <paramref name="covered"/> quads in it (work pixels: the places of tracked
     /// markers); the frame features are as dense there as in a whole search. With <paramref name="evenLight"/>, features are
     /// taken from the frame with its contrast equalised locally, for a second look at a frame that may lie partly in shade.
-    /// With <paramref name="closeUp"/>, the whole frame is looked at as a close-up (<see cref="CloseUpScale"/>, <see cref="CloseUpFit"/>).
+    /// A plain whole-frame search also keeps its close-up look's matches for <see cref="CloseUp"/>.
     /// </summary>
     public List<(int Id, double[,] Homography, int Inliers)> Search(Mat work, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted,
-        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null, bool evenLight = false, bool closeUp = false)
+        Rect? area = null, IReadOnlyList<Vector2[]>? covered = null, bool evenLight = false)
     {
         var found = new List<(int, double[,], int)>();
         searchedMatches.Clear();
+        var whole = area == null && !evenLight;
+        if (whole)
+        {
+            closeMatches.Clear();
+            coarseDescriptors?.Dispose();
+            coarseDescriptors = null;
+        }
         if (wanted.Count == 0) return found;
         var part = area ?? new Rect(0, 0, work.Width, work.Height);
         using var mask = Uncovered(part, covered, out var open);
         var share = open / ((double)work.Width * work.Height);
         if (share < MinShare) return found;
-        var shrink = closeUp ? CloseUpScale : area == null ? 1 : BandScale;
+        var shrink = area == null ? 1 : BandScale;
         // Resizing replaces the view's pixels, never the work frame's.
         using var view = new Mat(work, part);
         if (shrink < 1)
@@ -162,21 +197,42 @@ internal sealed class FeatureSearch : IDisposable
             Cv2.Resize(view, view, new Size(0, 0), shrink, shrink, InterpolationFlags.Linear);
             if (mask != null) Cv2.Resize(mask, mask, view.Size(), 0, 0, InterpolationFlags.Nearest);
         }
-        orb.MaxFeatures = closeUp ? CloseUpFeatures : (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
+        var detector = whole ? wholeOrb : orb;
+        var frameFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
+        detector.MaxFeatures = whole ? WholeFrameFeatures(frameFeatures) : frameFeatures;
         using var descriptors = new Mat();
         using var evened = evenLight ? new Mat() : null;
         if (evened != null) evener.Apply(view, evened);
-        orb.DetectAndCompute(evened ?? view, mask!, out var keyPoints, descriptors);
+        detector.DetectAndCompute(evened ?? view, mask!, out var keyPoints, descriptors);
         if (keyPoints.Length < settings.MinInliers) return found;
         var matches = new Dictionary<int, (List<Point2f> Picture, List<Point2f> Frame, List<(int, double[,])> Seeds)>();
         var toFrame = 1 / (shrink * workScale);
         var features = keyPoints.Select(k => new Point2f((float)((k.Pt.X / shrink + part.X) / workScale), (float)((k.Pt.Y / shrink + part.Y) / workScale))).ToArray();
         var words = DescriptorIndex.ToWords(descriptors);
         var size = new Size(work.Width / workScale, work.Height / workScale);
-        foreach (var (query, marker, train, best, second, other) in Index().Match(descriptors, MarkerModel.SameSpot))
+        // The close-up look's features, numbered among themselves.
+        var closeNumber = new int[keyPoints.Length];
+        var closeCount = 0;
+        for (var i = 0; i < keyPoints.Length; i++) closeNumber[i] = whole && keyPoints[i].Octave >= CloseUpFirstLevel ? closeCount++ : -1;
+        if (whole) (closeFeatures, closeWords) = CloseLook(features, words, closeNumber, closeCount);
+        // ORB gives its features level by level: those of the levels past the usual ones, last, serve the close-up look
+        // only and are matched when it is wanted (a picture found by the usual ones needs none).
+        var usual = keyPoints.Length;
+        while (whole && usual > 0 && keyPoints[usual - 1].Octave >= Levels) usual--;
+        if (keyPoints.Take(usual).Any(k => k.Octave >= Levels)) usual = keyPoints.Length;
+        if (usual < keyPoints.Length)
+        {
+            using var coarse = descriptors.RowRange(usual, keyPoints.Length);
+            coarseDescriptors = coarse.Clone();
+            coarseFeatures = features[usual..];
+        }
+        using var usualDescriptors = descriptors.RowRange(0, usual);
+        foreach (var (query, marker, train, best, second, other) in Index().Match(usualDescriptors, MarkerModel.SameSpot))
         {
             var id = indexedIds[marker];
-            if (best > (closeUp ? CloseUpMatchRatio : settings.MatchRatio) * second || best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
+            if (best > OtherMarkerRatio * other || !wanted.TryGetValue(id, out var model)) continue;
+            if (closeNumber[query] >= 0 && best <= CloseUpMatchRatio * second) AddCloseMatch(id, model.KeyPoints[train], features[query]);
+            if (best > settings.MatchRatio * second) continue;
             if (!matches.TryGetValue(id, out var pair)) matches[id] = pair = (new List<Point2f>(), new List<Point2f>(), new List<(int, double[,])>());
             pair.Picture.Add(model.KeyPoints[train]);
             var key = keyPoints[query];
@@ -191,18 +247,59 @@ internal sealed class FeatureSearch : IDisposable
         foreach (var (id, (picture, frame, seeds)) in likely)
         {
             searchedMatches[id] = (picture, frame);
-            if (closeUp && !wanted[id].Repeats.Shifting)
-            {
-                found.AddRange(CloseUpFit(wanted[id], picture, frame, features, words, size, workScale).Where(f => f.Inliers >= settings.MinInliers)
-                    .Select(f => (id, f.Homography, f.Inliers)));
-                continue;
-            }
             var h = wanted[id].Repeats.Shifting
                 ? RepeatFit.Fit(wanted[id], picture, frame, seeds, 3.0 / workScale, SearchIterations, out var inliers)
                 : FitHomography(picture, frame, 3.0 / workScale, HomographyMethods.USAC_FAST, out inliers, SearchIterations);
             if (h != null && inliers >= settings.MinInliers) found.Add((id, h, inliers));
         }
         if (found.Count > 0) (searchedFeatures, searchedWords, searchedSize) = (features, words, size);
+        return found;
+    }
+
+    private void AddCloseMatch(int id, Point2f picture, Point2f frame)
+    {
+        if (!closeMatches.TryGetValue(id, out var close)) closeMatches[id] = close = (new List<Point2f>(), new List<Point2f>());
+        close.Picture.Add(picture);
+        close.Frame.Add(frame);
+    }
+
+    /// <summary>The features <paramref name="number"/> gives a number (of <paramref name="count"/>), and their descriptor words, in that order.</summary>
+    private static (Point2f[] Features, ulong[] Words) CloseLook(Point2f[] features, ulong[] words, int[] number, int count)
+    {
+        var kept = new Point2f[count];
+        var keptWords = new ulong[count * 4];
+        for (var i = 0; i < features.Length; i++)
+        {
+            if (number[i] < 0) continue;
+            kept[number[i]] = features[i];
+            Array.Copy(words, i * 4, keptWords, number[i] * 4, 4);
+        }
+        return (kept, keptWords);
+    }
+
+    /// <summary>
+    /// The close-up look at the frame of the last plain whole-frame search (see <see cref="CloseUpFirstLevel"/>): places of the
+    /// wanted markers with the most matches there, fitted by <see cref="CloseUpFit"/>, best first for each.
+    /// </summary>
+    public List<(int Id, double[,] Homography, int Inliers)> CloseUp(Size frameSize, double workScale, IReadOnlyDictionary<int, MarkerModel> wanted)
+    {
+        var found = new List<(int, double[,], int)>();
+        if (coarseDescriptors != null)
+        {
+            foreach (var (query, marker, train, best, second, other) in Index().Match(coarseDescriptors, MarkerModel.SameSpot))
+            {
+                var id = indexedIds[marker];
+                if (best <= OtherMarkerRatio * other && best <= CloseUpMatchRatio * second && wanted.TryGetValue(id, out var model))
+                    AddCloseMatch(id, model.KeyPoints[train], coarseFeatures[query]);
+            }
+            coarseDescriptors.Dispose();
+            coarseDescriptors = null;
+        }
+        var likely = closeMatches.Where(m => wanted.TryGetValue(m.Key, out var model) && !model.Repeats.Shifting && m.Value.Picture.Count >= settings.MinInliers * 3 / 2)
+            .OrderByDescending(m => m.Value.Picture.Count).Take(settings.MarkersPerSearch);
+        foreach (var (id, (picture, frame)) in likely)
+            found.AddRange(CloseUpFit(wanted[id], picture, frame, closeFeatures, closeWords, frameSize, workScale).Where(f => f.Inliers >= settings.MinInliers)
+                .Select(f => (id, f.Homography, f.Inliers)));
         return found;
     }
 
@@ -327,6 +424,8 @@ internal sealed class FeatureSearch : IDisposable
     public void Dispose()
     {
         orb.Dispose();
+        wholeOrb.Dispose();
+        coarseDescriptors?.Dispose();
         evener.Dispose();
     }
 }

@@ -147,7 +147,7 @@ public sealed class MarkerTracker : IDisposable
             var before = new Dictionary<int, double[,]>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
             var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
-            // Followed to a place that is followed on but not reported this frame (see Follow).
+            // Located, but not reported this frame: followed on (see Follow), or a close-up found in a smeared view.
             var unshown = new HashSet<int>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
@@ -185,7 +185,7 @@ public sealed class MarkerTracker : IDisposable
                 // features among the frame's strongest, so it is looked at once more with its contrast evened out.
                 if (wholeFrame && located.Count == 0 && FeatureSearch.UnevenlyLit(work)) Confirm(search.Search(work, workScale, wanted, evenLight: true));
                 // Nothing found yet: the camera may be close over the picture, which its features at the usual scales miss.
-                if (wholeFrame && located.Count == 0) Confirm(search.Search(work, workScale, wanted, closeUp: true), closeUp: true);
+                if (wholeFrame && located.Count == 0) Confirm(search.CloseUp(new Size(width, height), workScale, wanted), closeUp: true);
 
                 // Checks a search's places by alignment: a confirmed one is located (and where it was in the frame before
                 // is measured), or, for a marker whose followed place was doubtful, confirms that place when the two agree.
@@ -216,6 +216,8 @@ public sealed class MarkerTracker : IDisposable
                                      wanted[id].Width, wanted[id].Height, intrinsics)))
                         {
                             located[id] = aligned.Value;
+                            // A close-up found in a smeared view may be a few pixels short of ten off; followed, it settles.
+                            if (closeUp && aligned.Value.Blur.Blurs) unshown.Add(id);
                             flowFrame ??= new FlowFrame(work, workScale);
                             if (PlaceBefore(wanted[id], aligned.Value, flowFrame, width, height) is { } earlier) before[id] = earlier;
                         }
