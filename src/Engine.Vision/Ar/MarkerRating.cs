@@ -6,8 +6,7 @@ namespace Engine.Ar;
 /// <summary>
 /// How well a picture will track, 0 to 100, with the reasons. It is judged the way the tracker meets it: the picture
 /// shrunk and softened to how a camera commonly sees it, and smeared as by a quick pan. Measured there: how many
-/// features the frame's search finds on it, how many of them a smear leaves and how strong its broad shapes are (which
-/// a fast turn leaves), how evenly they cover it (empty areas
+/// features the frame's search finds on it, how many of them a smear leaves, how evenly they cover it (empty areas
 /// are held only by their surroundings), how many look like another part of it (repeated patterns), and how strong
 /// its fine detail is (low contrast).
 /// </summary>
@@ -50,7 +49,7 @@ public sealed class MarkerRating : IDisposable
     /// <summary>One line per measure: its value, its judgement (good, fair, poor) and, where poor, what it costs.</summary>
     public IReadOnlyList<string> Reasons { get; }
 
-    /// <summary>What is judged poor, by name: "few features", "blur", "empty areas", "repetition", "low contrast".</summary>
+    /// <summary>What is judged poor, by name: "few features", "blur", "empty areas", "low contrast".</summary>
     public IReadOnlyList<string> Problems { get; }
 
     /// <summary>Features found on the picture at the size it is worked on.</summary>
@@ -114,19 +113,19 @@ public sealed class MarkerRating : IDisposable
         // A wall of bricks matches itself a brick away, though its worn bricks give features of their own.
         var selfSimilarity = SelfSimilarity.Measure(work, 1 / scale);
         var repeatCorrelation = selfSimilarity.Repeats ? selfSimilarity.Correlations.Max() : 0;
-        var detail = Band(view, 0, 3);
-        var coarse = Band(view, 8, 20);
+        var detail = FineDetail(view);
 
         var aspects = new List<Aspect>
         {
             new("few features", Share(seen.Length, 100, 400), string.Create(CultureInfo.InvariantCulture,
                 $"features: {keyPoints.Length} on the picture, {seen.Length} where a camera commonly sees it"), "too little for the search to find it"),
-            new("blur", Math.Min(Share(smeared, 60, 250), Share(coarse, 4.2, 5.5)), string.Create(CultureInfo.InvariantCulture,
-                $"motion blur: {smeared} features left under a quick pan, broad shapes of {coarse:0.0} grey levels"),
+            new("blur", Share(smeared, 60, 250), $"motion blur: {smeared} features left under a quick pan",
                 "lost while the camera moves or turns fast"),
             new("empty areas", Share(spread, 0.3, 0.6), $"spread: {spread:P0} of the picture's {Columns}×{Rows} cells hold features",
                 "parts of it hold nothing for the tracker"),
-            new("repetition", Math.Min(1 - Share(repeated, 0.35, 0.7), 1 - Share(repeatCorrelation, 0.5, 0.75)),
+            // Repeats alone leave a picture at the poor line, not under it: the tracker tells the copies apart by the
+            // picture's edge and the detail of its own, which a view of part of it holds little of.
+            new("repetition", Math.Max(PoorShare, Math.Min(1 - Share(repeated, 0.35, 0.7), 1 - Share(repeatCorrelation, 0.5, 0.75))),
                 $"repeated patterns: {repeated:P0} of features look like another part of the picture" + (selfSimilarity.Repeats
                     ? string.Create(CultureInfo.InvariantCulture, $", and it matches itself {selfSimilarity.Shifts[0].Length():0} pixels away (correlation {repeatCorrelation:0.00})")
                     : ""),
@@ -152,20 +151,13 @@ public sealed class MarkerRating : IDisposable
     /// <summary>0 at or below <paramref name="poor"/>, 1 at or above <paramref name="good"/>, in between in proportion.</summary>
     private static double Share(double value, double poor, double good) => Math.Clamp((value - poor) / (good - poor), 0, 1);
 
-    /// <summary>
-    /// Mean grey-level difference between the picture softened by <paramref name="from"/> and by <paramref name="to"/> (blur
-    /// sigmas, 0 for none): how strong its detail of that size is. Fine print alone is smeared away by a fast turn of the
-    /// camera, while broad shapes still hold the alignment.
-    /// </summary>
-    private static double Band(Mat view, double from, double to)
+    /// <summary>Mean grey-level difference between the picture and itself softened (blur sigma 3): how strong its fine detail is.</summary>
+    private static double FineDetail(Mat view)
     {
-        using var sharp = new Mat();
-        if (from > 0) Cv2.GaussianBlur(view, sharp, new Size(0, 0), from);
-        else view.CopyTo(sharp);
         using var soft = new Mat();
-        Cv2.GaussianBlur(view, soft, new Size(0, 0), to);
+        Cv2.GaussianBlur(view, soft, new Size(0, 0), 3);
         using var difference = new Mat();
-        Cv2.Absdiff(sharp, soft, difference);
+        Cv2.Absdiff(view, soft, difference);
         return Cv2.Mean(difference).Val0;
     }
 
