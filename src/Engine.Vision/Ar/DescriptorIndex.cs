@@ -38,20 +38,16 @@ internal sealed class DescriptorIndex
     /// <summary>The descriptor bits each table keys by.</summary>
     private readonly int[][] keyBits;
 
-    /// <summary>
-    /// A descriptor as stored in a table: its bits, which marker it belongs to and its place in the index. Where its feature
-    /// lies is kept apart (<see cref="spots"/>): it is read for few of the entries compared, and the tables are read faster the smaller they are.
-    /// </summary>
+    /// <summary>A descriptor as stored in a table: its bits, which marker it belongs to and its place in the index.</summary>
     [StructLayout(LayoutKind.Sequential)]
     private struct Entry
     {
         public ulong D0, D1, D2, D3;
         public int Index;
         public int Marker;
+        /// <summary>Where the feature is on its picture, as a share of the picture's longer side.</summary>
+        public float X, Y;
     }
-
-    /// <summary>Where each indexed feature is on its picture, as a share of the picture's longer side.</summary>
-    private readonly Point2f[] spots;
 
     /// <summary>Each marker's repeats in the units of <see cref="Entry.X"/>: a feature of a repeat is the same spot of the pattern, not a rival.</summary>
     private readonly SelfSimilarity[] repeats;
@@ -86,8 +82,7 @@ internal sealed class DescriptorIndex
         // kept under nine in ten of them once the steep views of a few markers were indexed).
         var keyLength = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(2, Count / 2.0))), 8, MaxKeyBits);
         buckets = 1 << keyLength;
-        spots = where.ToArray();
-        keyBits = ChooseKeyBits(descriptors, spots, owner.ToArray(), Count, keyLength);
+        keyBits = ChooseKeyBits(descriptors, where.ToArray(), owner.ToArray(), Count, keyLength);
         markerStart = new int[MarkerCount + 1];
         foreach (var m in owner) markerStart[m + 1]++;
         for (var m = 0; m < MarkerCount; m++) markerStart[m + 1] += markerStart[m];
@@ -111,6 +106,7 @@ internal sealed class DescriptorIndex
                 entries[table * Count + bucketStart[start + keys[i]] + fill[keys[i]]++] = new Entry
                 {
                     D0 = descriptors[w], D1 = descriptors[w + 1], D2 = descriptors[w + 2], D3 = descriptors[w + 3], Index = i, Marker = owner[i],
+                    X = where[i].X, Y = where[i].Y,
                 };
             }
         }
@@ -147,7 +143,6 @@ internal sealed class DescriptorIndex
         fixed (ulong* queryStart = query)
         fixed (int* bucketStarts = bucketStart)
         fixed (Entry* entryStart = entries)
-        fixed (Point2f* spot0 = spots)
         {
             for (var q = 0; q < Math.Min(queries, StartsAhead); q++)
                 for (var table = 0; table < Tables; table++) Prefetch(bucketStarts + bucketOf[q * Tables + table]);
@@ -174,16 +169,15 @@ internal sealed class DescriptorIndex
                         var m = e->Marker;
                         if (d >= second[m]) continue;
                         // A descriptor met again in another table is at its own spot: never its own rival.
-                        var spot = spot0[e->Index];
-                        var dx = spot.X - bestSpot[m].X;
-                        var dy = spot.Y - bestSpot[m].Y;
+                        var dx = e->X - bestSpot[m].X;
+                        var dy = e->Y - bestSpot[m].Y;
                         var elsewhere = bestAt[m] < 0 || (dx * dx + dy * dy > sameSpotSquared && !repeats[m].IsRepeat(new Vector2(dx, dy), sameSpot));
                         if (d < best[m])
                         {
                             if (elsewhere) second[m] = best[m];
                             best[m] = d;
                             bestAt[m] = e->Index;
-                            bestSpot[m] = spot;
+                            bestSpot[m] = new Point2f(e->X, e->Y);
                         }
                         else if (elsewhere) second[m] = d;
                     }
