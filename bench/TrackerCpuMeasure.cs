@@ -5,13 +5,18 @@ namespace Bench;
 
 /// <summary>
 /// Tracker CPU time per frame (user + system, this process) for the cases of <see cref="TrackerBenchmarks"/>: CPU time
-/// rather than wall time, so that other work on a shared machine weighs less. Best of five rounds of 80 frames each.
+/// rather than wall time, so that other work on a shared machine weighs less. Best of five rounds of 80 frames each, after a warm-up.
 /// Run: dotnet run -c Release --project bench -- tracker-cpu [WxH] [markers] [mixed|repeating]
 /// </summary>
 public static class TrackerCpuMeasure
 {
     private const int Rounds = 5;
     private const int FramesPerRound = 80;
+    /// <summary>
+    /// Frames run before each case is measured: over the first few hundred the runtime compiles the hot code again at its
+    /// final tier, on a thread of its own whose time counts in this process's CPU time (0.5–5 ms a frame in the first rounds).
+    /// </summary>
+    private const int WarmUpFrames = 400;
 
     public static void Run(string[] args)
     {
@@ -31,7 +36,7 @@ public static class TrackerCpuMeasure
                          ("search, picture in view", bench.SearchingPictureInView), ("search, desk only", bench.SearchingDeskOnly),
                      })
             {
-                for (var i = 0; i < 10; i++) step();
+                for (var i = 0; i < WarmUpFrames; i++) step();
                 var best = Enumerable.Range(0, Rounds).Min(_ =>
                 {
                     var before = Process.GetCurrentProcess().TotalProcessorTime;

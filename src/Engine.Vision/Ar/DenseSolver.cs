@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.Ar;
 
 /// <summary>Small square linear systems, as the fits' normal equations are.</summary>
@@ -42,11 +45,14 @@ internal static class DenseSolver
     public static void Accumulate(double[,] normal, double[] rhs, ReadOnlySpan<double> row, double value)
     {
         // Both entries of a symmetric pair get the same products in the same order: one is worked out, the other copied.
-        for (var r = 0; r < row.Length; r++)
+        var (n, stride) = (row.Length, normal.GetLength(1));
+        var m = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, double>(ref MemoryMarshal.GetArrayDataReference(normal)), normal.Length);
+        for (var r = 0; r < n; r++)
         {
-            if (row[r] == 0) continue;
-            for (var c = r; c < row.Length; c++) normal[r, c] = normal[c, r] = normal[r, c] + row[r] * row[c];
-            rhs[r] += row[r] * value;
+            var x = row[r];
+            if (x == 0) continue;
+            for (var c = r; c < n; c++) m[r * stride + c] = m[c * stride + r] = m[r * stride + c] + x * row[c];
+            rhs[r] += x * value;
         }
     }
 }
