@@ -115,7 +115,7 @@ internal static class Photometry
 
     private readonly record struct Match(Streak Streak, Moments Grey, Moments Detail)
     {
-        public double Correlation => Grey.N == 0 || Grey.DeviationA < 1 || Grey.DeviationB < 1 || Detail.DeviationA < 1e-3 || Detail.DeviationB < 1e-3
+        public double Correlation => Grey.N == 0 || Grey.DeviationA < 1 || Grey.DeviationB < 1 || Detail.DeviationA < Moments.FlatDeviation || Detail.DeviationB < Moments.FlatDeviation
             ? double.NaN
             : Detail.Covariance / (Detail.DeviationA * Detail.DeviationB);
     }
@@ -176,49 +176,6 @@ internal static class Photometry
             best.Add(cell);
         }
         return best.Moments();
-    }
-
-    private readonly record struct Moments(long N, double MeanA, double MeanB, double DeviationA, double DeviationB, double Covariance)
-    {
-        public double Correlation => DeviationA > 0 && DeviationB > 0 ? Covariance / (DeviationA * DeviationB) : 0;
-    }
-
-    private struct MomentSums
-    {
-        private long n;
-        private double a, b, aa, bb, ab;
-
-        public MomentSums(long n, double a, double b, double aa, double bb, double ab) => (this.n, this.a, this.b, this.aa, this.bb, this.ab) = (n, a, b, aa, bb, ab);
-
-        public readonly long Count => n;
-
-        public void Add(MomentSums other)
-        {
-            n += other.n;
-            a += other.a;
-            b += other.b;
-            aa += other.aa;
-            bb += other.bb;
-            ab += other.ab;
-        }
-
-        public void Add(double x, double y)
-        {
-            n++;
-            a += x;
-            b += y;
-            aa += x * x;
-            bb += y * y;
-            ab += x * y;
-        }
-
-        public readonly Moments Moments()
-        {
-            if (n == 0) return default;
-            var (meanA, meanB) = (a / n, b / n);
-            return new Moments(n, meanA, meanB, Math.Sqrt(Math.Max(0, aa / n - meanA * meanA)), Math.Sqrt(Math.Max(0, bb / n - meanB * meanB)),
-                ab / n - meanA * meanB);
-        }
     }
 
     /// <summary>The picture minus a blurred copy of itself, as floats.</summary>

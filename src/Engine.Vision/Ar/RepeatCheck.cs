@@ -105,7 +105,7 @@ internal static class RepeatCheck
     /// </summary>
     private static double StripCorrelation(Mat frameDetail, List<Rect> boxes, Mat inside, Mat outside, Func<Rect, Mat> drawn)
     {
-        var sums = new StripSums();
+        var sums = new MomentSums();
         using var kernel = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(2 * Rim + 1, 2 * Rim + 1));
         for (var k = 0; k < boxes.Count; k++)
         {
@@ -130,51 +130,6 @@ internal static class RepeatCheck
             sums.Add(drawing, seen, area);
         }
         return sums.Count < MinPixels ? Unseen : sums.Correlation;
-    }
-
-    /// <summary>Sums over the pixels of a strip for the correlation of a drawing (or another frame) with the frame there.</summary>
-    internal sealed class StripSums
-    {
-        private double a, b, aa, bb, ab;
-
-        public int Count { get; private set; }
-
-        public double Correlation
-        {
-            get
-            {
-                var (meanA, meanB) = (a / Count, b / Count);
-                var (deviationA, deviationB) = (Math.Sqrt(Math.Max(0, aa / Count - meanA * meanA)), Math.Sqrt(Math.Max(0, bb / Count - meanB * meanB)));
-                if (deviationA < 1e-3 || deviationB < 1e-3) return 0;
-                return (ab / Count - meanA * meanB) / (deviationA * deviationB);
-            }
-        }
-
-        public void Add(double drawing, double frame)
-        {
-            Count++;
-            a += drawing;
-            b += frame;
-            aa += drawing * drawing;
-            bb += frame * frame;
-            ab += drawing * frame;
-        }
-
-        public void Add(Mat drawing, Mat frame, Mat area)
-        {
-            var n = Cv2.CountNonZero(area);
-            Cv2.MeanStdDev(drawing, out var meanA, out var deviationA, area);
-            Cv2.MeanStdDev(frame, out var meanB, out var deviationB, area);
-            using var product = new Mat();
-            Cv2.Multiply(drawing, frame, product);
-            var meanAB = Cv2.Mean(product, area).Val0;
-            Count += n;
-            a += n * meanA.Val0;
-            b += n * meanB.Val0;
-            aa += n * (deviationA.Val0 * deviationA.Val0 + meanA.Val0 * meanA.Val0);
-            bb += n * (deviationB.Val0 * deviationB.Val0 + meanB.Val0 * meanB.Val0);
-            ab += n * meanAB;
-        }
     }
 
     /// <summary>The parts of rectangle <paramref name="a"/> outside rectangle <paramref name="b"/>: up to four rectangles (picture pixels).</summary>

@@ -81,7 +81,7 @@ internal static class RepeatHold
             // puts the picture: the frame before moved as the picture moved shows it there too, as the frame does, while the
             // table beside it may have moved otherwise (a picture slid across it), and where both put it the pattern is the
             // same. Nothing is known of what either frame did not show.
-            var (mine, theirs) = (new RepeatCheck.StripSums(), new RepeatCheck.StripSums());
+            var (mine, theirs) = (new MomentSums(), new MomentSums());
             for (var y = Math.Max(0, dy); y < Math.Min(height, height + dy); y++)
             for (var x = Math.Max(0, dx); x < Math.Min(width, width + dx); x++)
             {
@@ -96,7 +96,7 @@ internal static class RepeatHold
         {
             // A turn lays the picture on itself only about: all of it counts.
             var (other, otherShown) = levelBefore.Flat(gridsToBefore[t + 1], size);
-            var (mine, theirs) = (new RepeatCheck.StripSums(), new RepeatCheck.StripSums());
+            var (mine, theirs) = (new MomentSums(), new MomentSums());
             for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
             {
@@ -177,7 +177,7 @@ internal static class RepeatHold
     }
 
     /// <summary>Whether the place's own motion shows the frame well where it alone puts the picture, and clearly better than a repeat's does where that alone puts it.</summary>
-    private static bool Decides(RepeatCheck.StripSums mine, RepeatCheck.StripSums theirs)
+    private static bool Decides(MomentSums mine, MomentSums theirs)
     {
         if (mine.Count < MinPixels) return false;
         // Where the repeat alone would put the picture is out of view, the place is judged by its own strip alone.
