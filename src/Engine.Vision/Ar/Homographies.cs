@@ -44,6 +44,10 @@ internal static class Homographies
     public static Vector2[] Corners(double[,] h, int width, int height) =>
         [Apply(h, 0, 0), Apply(h, width, 0), Apply(h, width, height), Apply(h, 0, height)];
 
+    /// <summary>How far apart two mappings put the corners of a <paramref name="width"/>×<paramref name="height"/> picture at most.</summary>
+    public static double CornersApart(double[,] a, double[,] b, int width, int height) =>
+        Corners(a, width, height).Zip(Corners(b, width, height), (p, q) => (p - q).Length()).Max();
+
     /// <summary>How much the mapping enlarges around (x, y): the geometric mean of both axes.</summary>
     public static double ScaleAt(double[,] h, double x, double y)
     {

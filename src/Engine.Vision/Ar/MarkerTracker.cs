@@ -390,8 +390,7 @@ public sealed class MarkerTracker : IDisposable
     {
         var first = Homographies.Corners(a, model.Width, model.Height);
         var size = Math.Max((first[0] - first[2]).Length(), (first[1] - first[3]).Length());
-        var apart = first.Zip(Homographies.Corners(b, model.Width, model.Height), (p, q) => (p - q).Length()).Max();
-        return apart <= Math.Max(MinAgreePixels, AgreeShare * size);
+        return Homographies.CornersApart(a, b, model.Width, model.Height) <= Math.Max(MinAgreePixels, AgreeShare * size);
     }
 
     /// <summary>
@@ -404,7 +403,7 @@ public sealed class MarkerTracker : IDisposable
     {
         var expected = Homographies.Corners(predicted, model.Width, model.Height);
         if (!QuadCheck.CloseUp(expected, width, height))
-            return expected.Zip(Homographies.Corners(located, model.Width, model.Height), (a, b) => (a - b).Length()).Max() > Math.Max(MinJumpPixels, JumpShare * Size(expected));
+            return Homographies.CornersApart(predicted, located, model.Width, model.Height) > Math.Max(MinJumpPixels, JumpShare * Size(expected));
         return ViewOffset(model, predicted, located, width, height) > Math.Max(MinJumpPixels, JumpShare * Math.Sqrt(width * width + height * height));
     }
 
@@ -536,7 +535,7 @@ public sealed class MarkerTracker : IDisposable
             }
             matched = null;
             // Aligned again about where the check told it apart from its neighbours, it is told apart as well.
-            if (told != null && Apart(model, told, h) <= ToldPixels) return (h, streak);
+            if (told != null && Homographies.CornersApart(told, h, model.Width, model.Height) <= ToldPixels) return (h, streak);
             // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,
             // and one that the frame shows a repeat away is aligned there again.
             var settled = RepeatCheck.Settle(model, work, workScale, h, streak);
@@ -545,10 +544,6 @@ public sealed class MarkerTracker : IDisposable
             (guess, told, blur, effort) = (settled, settled, streak, TemplateAligner.Effort.Check);
         }
     }
-
-    /// <summary>How far apart two places of a picture put its corners at most (frame pixels).</summary>
-    private static double Apart(MarkerModel model, double[,] a, double[,] b) =>
-        Homographies.Corners(a, model.Width, model.Height).Zip(Homographies.Corners(b, model.Width, model.Height), (p, q) => (p - q).Length()).Max();
 
     private MarkerResult Report(MarkerTrack track, (double[,] Homography, Streak Blur)? found, bool shown, long frameIndex, double timestamp, int width, int height, CameraIntrinsics intrinsics)
     {

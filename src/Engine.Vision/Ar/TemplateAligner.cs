@@ -71,8 +71,7 @@ internal static class TemplateAligner
         {
             var step = Refine(model, work, workScale, guess, effort.FlowLevels, blur, blurMeasured);
             if (step == null) return null;
-            var moved = Homographies.Corners(guess, model.Width, model.Height)
-                .Zip(Homographies.Corners(step.Value.Homography, model.Width, model.Height), (a, b) => (a - b).Length()).Max();
+            var moved = Homographies.CornersApart(guess, step.Value.Homography, model.Width, model.Height);
             // A round's correlation is measured where it starts. A round that moves further than the one before runs away
             // (flow in a smeared or partial view can), and where it lands is unchecked: keep where it started.
             if (moved > lastMove && moved >= effort.SettledPixels) return (guess, step.Value.Correlation, step.Value.Blur);
