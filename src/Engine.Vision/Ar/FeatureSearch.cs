@@ -181,6 +181,7 @@ internal sealed class FeatureSearch : IDisposable
         if (whole)
         {
             closeMatches.Clear();
+            (closeFeatures, closeWords) = ([], []);
             coarseDescriptors?.Dispose();
             coarseDescriptors = null;
         }
@@ -329,6 +330,28 @@ internal sealed class FeatureSearch : IDisposable
         places.Add((GuidedMatching.Widen(model, seed, held, features, words, size, 2 * threshold, SearchIterations, out inliers, affine: true), inliers));
         return places;
     }
+
+    /// <summary>
+    /// Places of a picture about <paramref name="seen"/>, where it was last seen close up: the close-up look's features (see
+    /// <see cref="CloseUp"/>) paired with the picture's features that the place puts near them, from far to near (a hand
+    /// comes back to about where it was, give or take a turn and tens of pixels), as a homography and as an affine mapping,
+    /// best first; none that holds too few pairs.
+    /// </summary>
+    public List<(double[,] Homography, int Inliers)> NearLastSeen(MarkerModel model, double[,] seen, Size frameSize, double workScale)
+    {
+        var threshold = 3.0 / workScale;
+        var places = new List<(double[,] Homography, int Inliers)>();
+        foreach (var affine in new[] { false, true })
+        {
+            var place = GuidedMatching.Widen(model, seen, 0, closeFeatures, closeWords, frameSize, affine ? 2 * threshold : threshold, SearchIterations,
+                out var inliers, affine, LastSeenReaches);
+            if (inliers >= settings.MinInliers) places.Add((place, inliers));
+        }
+        return places.OrderByDescending(p => p.Inliers).ToList();
+    }
+
+    /// <summary>How near (frame pixels) a place about where the picture was last seen must put its features to the frame's, round after round.</summary>
+    private static readonly double[] LastSeenReaches = [96, 48, 24, 12, 6];
 
     /// <summary>Where the frame features matched to marker <paramref name="id"/> in the last search lie (full-frame pixels); none when it had too few matches to be fitted.</summary>
     public IReadOnlyList<Point2f> Matched(int id) => searchedMatches.TryGetValue(id, out var matches) ? matches.Frame : [];

@@ -27,11 +27,11 @@ internal static class GuidedMatching
     /// alike within reach, and the pairs hold the wrong place as well as any.
     /// </summary>
     public static double[,] Widen(MarkerModel model, double[,] place, int placeInliers, Point2f[] frame, ulong[] frameWords, Size frameSize,
-        double threshold, int iterations, out int inliers, bool affine = false)
+        double threshold, int iterations, out int inliers, bool affine = false, IReadOnlyList<double>? reaches = null)
     {
         inliers = placeInliers;
         var best = place;
-        foreach (var reach in Reaches)
+        foreach (var reach in reaches ?? Reaches)
         {
             if (!QuadCheck.Plausible(Homographies.Corners(best, model.Width, model.Height), frameSize.Width, frameSize.Height)) break;
             var (from, to) = Pairs(model, best, frame, frameWords, reach);

@@ -44,6 +44,17 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
     }
 
     private double[,]? lastSeen;
+
+    /// <summary>Where the picture was last located, until <see cref="Forget"/>.</summary>
+    public double[,]? LastSeen => lastSeen;
+
+    /// <summary>Forgets where the picture was last located, and its motion then.</summary>
+    public void Forget()
+    {
+        Locate(null);
+        lastSeen = null;
+        lastStep = null;
+    }
     /// <summary>The motion from the frame before <see cref="lastSeen"/>'s to its frame, when it was located in both.</summary>
     private double[,]? lastStep;
 

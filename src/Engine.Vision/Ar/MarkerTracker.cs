@@ -36,6 +36,8 @@ public sealed class MarkerTracker : IDisposable
     private const double PinnedPixels = 5;
     /// <summary>A followed close-up that the alignment moves further than this in view (frame pixels) is not shown (see Follow).</summary>
     private const double UnsurePixels = 8;
+    /// <summary>How long (frames) a picture lost in a close-up is looked for about where it was last seen.</summary>
+    private const int LastSeenFrames = 150;
 
     private readonly object gate = new();
     private readonly List<MarkerTrack> tracks = new();
@@ -116,7 +118,7 @@ public sealed class MarkerTracker : IDisposable
             foreach (var track in tracks)
             {
                 track.Smoother.Reset();
-                track.Locate(null);
+                track.Forget();
                 track.Tracked = false;
                 track.MissedFrames = 0;
             }
@@ -181,6 +183,9 @@ public sealed class MarkerTracker : IDisposable
                 }
                 var (width, height) = (grey.Width, grey.Height);
                 Confirm(candidates);
+                // A picture lost in a close-up usually comes back about where it left: the frame's features about its last place
+                // give places checked as a close-up's find is.
+                if (wholeFrame) Confirm(NearLastSeen(wanted, located, workScale, width, height), closeUp: true, TemplateAligner.Effort.Near);
                 // Nothing found in a frame lit very unevenly: the shade over part of it may have left too few of a picture's
                 // features among the frame's strongest, so it is looked at once more with its contrast evened out.
                 if (wholeFrame && located.Count == 0 && FeatureSearch.UnevenlyLit(work)) Confirm(search.Search(work, workScale, wanted, evenLight: true));
@@ -190,14 +195,14 @@ public sealed class MarkerTracker : IDisposable
                 // Checks a search's places by alignment: a confirmed one is located (and where it was in the frame before
                 // is measured), or, for a marker whose followed place was doubtful, confirms that place when the two agree.
                 // A close-up's place must also be held by what the view shows (see Pinned).
-                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found, bool closeUp = false)
+                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found, bool closeUp = false, TemplateAligner.Effort? effort = null)
                 {
                     foreach (var (id, guess, _) in found)
                     {
                         // A close-up gives a marker's places best first.
                         if (located.ContainsKey(id)) continue;
                         var repeating = wanted[id].Repeats.Shifting;
-                        var aligned = Verify(wanted[id], work, workScale, guess, repeating ? TemplateAligner.Effort.Repeating : TemplateAligner.Effort.Detection,
+                        var aligned = Verify(wanted[id], work, workScale, guess, effort ?? (repeating ? TemplateAligner.Effort.Repeating : TemplateAligner.Effort.Detection),
                             Settings.FoundCorrelation, matched: repeating ? search.Matched(id) : null);
                         // A place pinned by a few matches in one part of the picture (all a shaded or look-alike picture may
                         // give) can be too far off elsewhere for the alignment to pull it in: fitted again, it is tried once
@@ -206,7 +211,7 @@ public sealed class MarkerTracker : IDisposable
                         if (aligned == null && !closeUp && search.Refit(id, wanted[id], workScale) is { } second
                             && Verify(wanted[id], work, workScale, second, TemplateAligner.Effort.Detection, Settings.FoundCorrelation) is { Blur.Blurs: false } refitted)
                             aligned = refitted;
-                        if (aligned == null || (closeUp && !Pinned(wanted[id], work, workScale, aligned.Value, width, height))) continue;
+                        if (aligned == null || (closeUp && !Pinned(wanted[id], work, workScale, aligned.Value, width, height, effort ?? TemplateAligner.Effort.Detection))) continue;
                         if (doubtful.TryGetValue(id, out var followed))
                         {
                             if (Agree(wanted[id], followed.Homography, aligned.Value.Homography)) located[id] = followed;
@@ -234,6 +239,17 @@ public sealed class MarkerTracker : IDisposable
             return results;
         }
     }
+
+    /// <summary>
+    /// Places about where each wanted picture not located yet was last seen, for those last seen in a close-up less than
+    /// <see cref="LastSeenFrames"/> frames ago (see <see cref="FeatureSearch.NearLastSeen"/>).
+    /// </summary>
+    private List<(int Id, double[,] Homography, int Inliers)> NearLastSeen(Dictionary<int, MarkerModel> wanted,
+        Dictionary<int, (double[,] Homography, Streak Blur)> located, double workScale, int width, int height) =>
+        wanted.Where(w => !located.ContainsKey(w.Key) && tracks[w.Key].MissedFrames < LastSeenFrames && tracks[w.Key].LastSeen is { } seen
+                          && QuadCheck.CloseUp(Homographies.Corners(seen, w.Value.Width, w.Value.Height), width, height))
+            .SelectMany(w => search.NearLastSeen(w.Value, tracks[w.Key].LastSeen!, new Size(width, height), workScale).Select(p => (w.Key, p.Homography, p.Inliers)))
+            .ToList();
 
     /// <summary>
     /// <paramref name="grey"/> shrunk to <paramref name="size"/>: halved (Gaussian pyramid) while it is at least twice
@@ -295,10 +311,11 @@ public sealed class MarkerTracker : IDisposable
         // A close-up that the alignment had to move far from where flow or the motion put it (a quick swing smears it, and
         // flow fails or lands off): the few shapes it pulled in place the view's plain parts, often more than ten pixels
         // off (a cartoon's sky at the edge of a swing). Such a place is followed on but not shown; a second one in a row is
-        // dropped.
-        unsure = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
-                 && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
-        if (unsure && track.MissedFrames > 0) return null;
+        // dropped. One followed on from a frame it was not shown in is shown again only in a sharp view that pins it, as a find.
+        var closeUp = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
+        unsure = closeUp && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
+        if (closeUp && track.MissedFrames > 0 && (unsure || followed.Value.Blur.Blurs || !Pinned(track.Model!, work, workScale, followed.Value, width, height, TemplateAligner.Effort.Near)))
+            return null;
         if (!jumped || doubted) return followed;
         // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
@@ -313,11 +330,11 @@ public sealed class MarkerTracker : IDisposable
     /// plain: where only one corner of the view pins the mapping, the alignment ends wherever it starts elsewhere, and its
     /// correlation, taken mostly over plain parts, passes there as well (a cartoon's sky was found 95 px off in view, at 0.8).
     /// </summary>
-    private bool Pinned(MarkerModel model, Mat work, double workScale, (double[,] Homography, Streak Blur) place, double width, double height)
+    private bool Pinned(MarkerModel model, Mat work, double workScale, (double[,] Homography, Streak Blur) place, double width, double height, TemplateAligner.Effort effort)
     {
         var (w, h, n) = ((float)width, (float)height, (float)NudgePixels);
         var nudge = Homographies.FromCorners([new(0, 0), new(w, 0), new(w, h), new(0, h)], [new(n, n), new(w + n, -n), new(w - n, h - n), new(-n, h + n)]);
-        var again = TemplateAligner.Align(model, work, workScale, Homographies.Multiply(nudge, place.Homography), TemplateAligner.Effort.Detection, place.Blur);
+        var again = TemplateAligner.Align(model, work, workScale, Homographies.Multiply(nudge, place.Homography), effort, place.Blur);
         if (again is not { } back || back.Correlation < Settings.FoundCorrelation) return false;
         var toPicture = Homographies.Invert(place.Homography);
         for (var i = 0; i <= 2; i++)

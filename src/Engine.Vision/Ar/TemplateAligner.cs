@@ -50,6 +50,13 @@ internal static class TemplateAligner
         /// </summary>
         public static Effort Repeating { get; } = new(2, 1, 0.05, CheckEnd: true);
 
+        /// <summary>
+        /// A close-up's place started near, from where it was last seen and the frame's features about there: flow over fewer
+        /// levels, since flow from a coarse level slides the few corners of a plain view (the rim of a cartoon's sun) tens of
+        /// pixels off even from the right place. Correlated where it ended, as a detection.
+        /// </summary>
+        public static Effort Near { get; } = new(3, 2, 0.05, CheckEnd: true);
+
         /// <summary>One round: its correlation is that of the start, so this checks a mapping found by other means.</summary>
         public static Effort Check { get; } = new(1, 1, double.PositiveInfinity);
     }
