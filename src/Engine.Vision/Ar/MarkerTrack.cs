@@ -81,5 +81,8 @@ internal sealed class MarkerTrack(RegisteredMarker marker, MarkerModel? model, T
 
     public int MissedFrames { get; set; }
 
+    /// <summary>Followed last frame to a place the alignment moved far from its start in a close-up, and not shown there.</summary>
+    public bool Unsure { get; set; }
+
     public double LastTimestamp { get; set; }
 }

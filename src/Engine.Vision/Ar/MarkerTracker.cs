@@ -121,6 +121,7 @@ public sealed class MarkerTracker : IDisposable
                 track.Forget();
                 track.Tracked = false;
                 track.MissedFrames = 0;
+                track.Unsure = false;
             }
             previousFlowFrame?.Dispose();
             previousFlowFrame = null;
@@ -151,6 +152,8 @@ public sealed class MarkerTracker : IDisposable
             var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
             // Located, but not reported this frame: followed on (see Follow), or a close-up found in a smeared view.
             var unshown = new HashSet<int>();
+            // Of those, the ones followed on.
+            var unsureFollowed = new HashSet<int>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
             foreach (var track in tracks.Where(t => t.Following && t.Model != null))
@@ -162,7 +165,9 @@ public sealed class MarkerTracker : IDisposable
                 else
                 {
                     located[track.Marker.Id] = followed.Value;
-                    if (unsure) unshown.Add(track.Marker.Id);
+                    if (!unsure) continue;
+                    unshown.Add(track.Marker.Id);
+                    unsureFollowed.Add(track.Marker.Id);
                 }
             }
 
@@ -185,7 +190,7 @@ public sealed class MarkerTracker : IDisposable
                 Confirm(candidates);
                 // A picture lost in a close-up usually comes back about where it left: the frame's features about its last place
                 // give places checked as a close-up's find is.
-                if (wholeFrame) Confirm(NearLastSeen(wanted, located, workScale, width, height), closeUp: true, TemplateAligner.Effort.Near);
+                if (wholeFrame) Confirm(NearLastSeen(wanted, located, workScale, width, height), closeUp: true, lastSeen: true);
                 // Nothing found in a frame lit very unevenly: the shade over part of it may have left too few of a picture's
                 // features among the frame's strongest, so it is looked at once more with its contrast evened out.
                 if (wholeFrame && located.Count == 0 && FeatureSearch.UnevenlyLit(work)) Confirm(search.Search(work, workScale, wanted, evenLight: true));
@@ -195,8 +200,9 @@ public sealed class MarkerTracker : IDisposable
                 // Checks a search's places by alignment: a confirmed one is located (and where it was in the frame before
                 // is measured), or, for a marker whose followed place was doubtful, confirms that place when the two agree.
                 // A close-up's place must also be held by what the view shows (see Pinned).
-                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found, bool closeUp = false, TemplateAligner.Effort? effort = null)
+                void Confirm(List<(int Id, double[,] Homography, int Inliers)> found, bool closeUp = false, bool lastSeen = false)
                 {
+                    TemplateAligner.Effort? effort = lastSeen ? TemplateAligner.Effort.Near : null;
                     foreach (var (id, guess, _) in found)
                     {
                         // A close-up gives a marker's places best first.
@@ -221,8 +227,10 @@ public sealed class MarkerTracker : IDisposable
                                      wanted[id].Width, wanted[id].Height, intrinsics)))
                         {
                             located[id] = aligned.Value;
-                            // A close-up found in a smeared view may be a few pixels short of ten off; followed, it settles.
-                            if (closeUp && aligned.Value.Blur.Blurs) unshown.Add(id);
+                            // A close-up found in a smeared view may be a few pixels short of ten off; followed, it settles. So may one
+                            // found about where it was last seen: the camera is then mostly still swinging back, smeared more than
+                            // the view shows.
+                            if (closeUp && (aligned.Value.Blur.Blurs || lastSeen)) unshown.Add(id);
                             flowFrame ??= new FlowFrame(work, workScale);
                             if (PlaceBefore(wanted[id], aligned.Value, flowFrame, width, height) is { } earlier) before[id] = earlier;
                         }
@@ -236,6 +244,7 @@ public sealed class MarkerTracker : IDisposable
             var results = tracks.Select(t => Report(t, located.TryGetValue(t.Marker.Id, out var f) ? f : null, !unshown.Contains(t.Marker.Id), frameIndex, timestamp, grey.Width, grey.Height, intrinsics))
                 .ToList();
             foreach (var (id, earlier) in before) tracks[id].Moved(earlier);
+            foreach (var track in tracks) track.Unsure = unsureFollowed.Contains(track.Marker.Id);
             return results;
         }
     }
@@ -311,11 +320,11 @@ public sealed class MarkerTracker : IDisposable
         // A close-up that the alignment had to move far from where flow or the motion put it (a quick swing smears it, and
         // flow fails or lands off): the few shapes it pulled in place the view's plain parts, often more than ten pixels
         // off (a cartoon's sky at the edge of a swing). Such a place is followed on but not shown; a second one in a row is
-        // dropped. One followed on from a frame it was not shown in is shown again only in a sharp view that pins it, as a find.
-        var closeUp = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height);
-        unsure = closeUp && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
-        if (closeUp && track.MissedFrames > 0 && (unsure || followed.Value.Blur.Blurs || !Pinned(track.Model!, work, workScale, followed.Value, width, height, TemplateAligner.Effort.Near)))
-            return null;
+        // dropped, and the one after it is shown again only in a sharp view that pins it, as a find.
+        unsure = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
+                 && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
+        if (unsure && track.MissedFrames > 0) return null;
+        if (track.Unsure && (followed.Value.Blur.Blurs || !Pinned(track.Model!, work, workScale, followed.Value, width, height, TemplateAligner.Effort.Near))) return null;
         if (!jumped || doubted) return followed;
         // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
