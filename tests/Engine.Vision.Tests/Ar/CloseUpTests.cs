@@ -54,4 +54,17 @@ public class CloseUpTests(ITestOutputHelper output)
         Assert.True(table.MedianViewError <= 2, table.ToString());
         Assert.True(table.WorstViewError <= 10, table.ToString());
     }
+
+    [Fact]
+    public void APlainPictureLostInACloseUpIsFoundAgainAboutWhereItWasLastSeenWithinTenFrames()
+    {
+        // A cartoon seen close shows a sun and a house on plain sky: a handful of corners, too few for the close-up look to
+        // find it again while the camera settles back after the glance, unless it looks about where the picture was last seen.
+        var table = FieldTable.Track(() => FieldPictures.Create("cartoon", 800, 600, 1), "glance", frames: 120,
+            Enumerable.Range(1, 8).Select(seed => (seed, 0.0)).ToList(), shownShare: CloseShare);
+        output.WriteLine(table.ToString());
+
+        Assert.True(table.LongestMiss <= 10, table.ToString());
+        Assert.True(table.WorstViewError <= 10, table.ToString());
+    }
 }
