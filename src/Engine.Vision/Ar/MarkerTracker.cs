@@ -150,9 +150,10 @@ public sealed class MarkerTracker : IDisposable
             var before = new Dictionary<int, double[,]>();
             // Followed to a place that only a search of the whole frame finding it there too confirms.
             var doubtful = new Dictionary<int, (double[,] Homography, Streak Blur)>();
-            // Located, but not reported this frame: followed on (see Follow), or a close-up found in a smeared view.
+            // Located, but not reported this frame: followed on (see Follow), or a close-up found in a smeared view or about where
+            // it was last seen.
             var unshown = new HashSet<int>();
-            // Of those, the ones followed on.
+            // Of those, the close-ups followed to a place the alignment moved far (see Follow).
             var unsureFollowed = new HashSet<int>();
             var lostOne = false;
             FlowFrame? flowFrame = null;
@@ -338,6 +339,7 @@ public sealed class MarkerTracker : IDisposable
     /// to within <see cref="PinnedPixels"/> everywhere in view. A close-up shows a small part of the picture, often
     /// plain: where only one corner of the view pins the mapping, the alignment ends wherever it starts elsewhere, and its
     /// correlation, taken mostly over plain parts, passes there as well (a cartoon's sky was found 95 px off in view, at 0.8).
+    /// It is aligned again with <paramref name="effort"/>, the effort that found it.
     /// </summary>
     private bool Pinned(MarkerModel model, Mat work, double workScale, (double[,] Homography, Streak Blur) place, double width, double height, TemplateAligner.Effort effort)
     {
