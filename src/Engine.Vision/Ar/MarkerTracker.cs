@@ -324,8 +324,12 @@ public sealed class MarkerTracker : IDisposable
         // dropped, and the one after it is shown again only in a sharp view that pins it, as a find.
         unsure = QuadCheck.CloseUp(Homographies.Corners(track.Homography!, track.Model!.Width, track.Model.Height), width, height)
                  && ViewOffset(track.Model!, guess, followed.Value.Homography, width, height) > UnsurePixels;
-        if (unsure && track.MissedFrames > 0) return null;
-        if (track.Unsure && (followed.Value.Blur.Blurs || !Pinned(track.Model!, work, workScale, followed.Value, width, height, TemplateAligner.Effort.Near))) return null;
+        if (unsure && track.Unsure) return null;
+        // The frame after a close-up was found but not shown, the camera often still moving, flow from there may fail and
+        // the alignment move it far from where it was: kept there only as a find would be.
+        var afterFind = unsure && track.MissedFrames > 0;
+        if (afterFind) unsure = false;
+        if ((track.Unsure || afterFind) && (followed.Value.Blur.Blurs || !Pinned(track.Model!, work, workScale, followed.Value, width, height, TemplateAligner.Effort.Near))) return null;
         if (!jumped || doubted) return followed;
         // Alignment that lands far from where the motion predicts was checked only where it started: in a partial view
         // flow can pull the quad off the picture. A sharp view keeps it only where the picture correlates well there.
