@@ -27,6 +27,11 @@ internal static class RepeatHold
     private const double OutlineRim = 1;
     /// <summary>The coarsest level of the frames' pyramids compared.</summary>
     private const int MaxLevel = 4;
+    /// <summary>
+    /// A followed place is compared with a turn of the one before only where its corners moved against one another by at least
+    /// this share of how far the turn moves them against one another.
+    /// </summary>
+    private const double TurnShare = 1.0 / 3;
     /// <summary>Fewer compared pixels than this tell nothing.</summary>
     private const int MinPixels = 40;
 
@@ -68,8 +73,13 @@ internal static class RepeatHold
             }
             if (!Decides(mine, theirs)) return false;
         }
+        var reshaped = Reshaped(model, placeBefore, place);
         for (var t = 0; t < layout.TurnInside.Length; t++)
         {
+            // A turned place lies its corners otherwise to one another than the place it turns, by about the picture's size. A
+            // followed place comes onto a turn of the right one only where the picture turned or grew about as much between the
+            // two frames, which no camera in a hand does: a place whose corners kept much nearer their shape than that is no turn.
+            if (reshaped < TurnShare * Reshaped(model, placeBefore, Homographies.Multiply(placeBefore, model.Repeats.Turns[t]))) continue;
             // A turn lays the picture on itself only about: all of it counts.
             var (other, otherShown) = levelBefore.Flat(gridsToBefore[t + 1], size);
             var (mine, theirs) = (new MomentSums(), new MomentSums());
@@ -151,6 +161,16 @@ internal static class RepeatHold
                 covered[y * width + x] = outline.Covers(x, y);
             return covered;
         }
+    }
+
+    /// <summary>
+    /// How much the corners of the picture moved against one another from <paramref name="from"/> to <paramref name="to"/>
+    /// (frame pixels): the largest difference between two corners' moves, none for a move without a turn or change of size.
+    /// </summary>
+    private static double Reshaped(MarkerModel model, double[,] from, double[,] to)
+    {
+        var moves = Homographies.Corners(to, model.Width, model.Height).Zip(Homographies.Corners(from, model.Width, model.Height), (a, b) => a - b).ToArray();
+        return moves.SelectMany(a => moves, (a, b) => (a - b).Length()).Max();
     }
 
     /// <summary>A grid step along <paramref name="repeat"/>: a whole fraction of it, about <see cref="GridSide"/> to the picture's <paramref name="side"/>.</summary>
