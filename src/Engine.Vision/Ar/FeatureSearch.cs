@@ -13,6 +13,8 @@ namespace Engine.Ar;
 internal sealed class FeatureSearch : IDisposable
 {
     private readonly ORB orb;
+    /// <summary>ORB of band searches: the finest <see cref="BandLevels"/> of the usual levels.</summary>
+    private readonly ORB bandOrb;
     /// <summary>ORB of whole-frame searches: the usual levels and <see cref="CloseUpLevels"/> coarser ones (see <see cref="CloseUp"/>).</summary>
     private readonly ORB wholeOrb;
     /// <summary>
@@ -40,6 +42,13 @@ internal sealed class FeatureSearch : IDisposable
     /// features there, and the band costs a fifth less. Shrunk further, pictures covering 5-7 % of the frame were missed.
     /// </summary>
     private const double BandScale = 1 / 1.2;
+
+    /// <summary>
+    /// A band is searched over this many of the usual levels (down to about half its size), each with as many features as in
+    /// a search over all of them. The coarser ones see a picture at its features' scales only once it is wider than about
+    /// 40 % of the frame, and such a picture matches as well on these; they cost a third of a band's detection.
+    /// </summary>
+    private const int BandLevels = 4;
 
     /// <summary>
     /// A second fit of a place the alignment could not confirm samples this many times as long: a few true matches among
@@ -119,7 +128,8 @@ internal sealed class FeatureSearch : IDisposable
     {
         this.settings = settings;
         orb = CreateOrb(settings.FrameFeatures);
-        wholeOrb = CreateOrb(WholeFrameFeatures(settings.FrameFeatures), levels: Levels + CloseUpLevels);
+        bandOrb = CreateOrb(FeaturesOver(settings.FrameFeatures, BandLevels), levels: BandLevels);
+        wholeOrb = CreateOrb(FeaturesOver(settings.FrameFeatures, Levels + CloseUpLevels), levels: Levels + CloseUpLevels);
     }
 
     public const int FrameFastThreshold = 12;
@@ -130,13 +140,13 @@ internal sealed class FeatureSearch : IDisposable
         ORB.Create(features, scaleFactor: LevelScale, nLevels: levels, edgeThreshold: 19, patchSize: 19, fastThreshold: fastThreshold);
 
     /// <summary>
-    /// Features of a whole-frame detection over the usual and the close-up levels that leaves each usual level as many as
-    /// <paramref name="features"/> over the usual levels alone (ORB shares them out along a geometric slope).
+    /// Features of a detection over <paramref name="levels"/> levels that leaves each level it shares with the usual ones as
+    /// many as <paramref name="features"/> over the usual levels alone (ORB shares them out along a geometric slope).
     /// </summary>
-    private static int WholeFrameFeatures(int features)
+    private static int FeaturesOver(int features, int levels)
     {
         var slope = 1 / LevelScale;
-        return (int)Math.Round(features * (1 - Math.Pow(slope, Levels + CloseUpLevels)) / (1 - Math.Pow(slope, Levels)));
+        return (int)Math.Round(features * (1 - Math.Pow(slope, levels)) / (1 - Math.Pow(slope, Levels)));
     }
 
     /// <summary>
@@ -198,9 +208,9 @@ internal sealed class FeatureSearch : IDisposable
             Cv2.Resize(view, view, new Size(0, 0), shrink, shrink, InterpolationFlags.Linear);
             if (mask != null) Cv2.Resize(mask, mask, view.Size(), 0, 0, InterpolationFlags.Nearest);
         }
-        var detector = whole ? wholeOrb : orb;
+        var detector = whole ? wholeOrb : area != null ? bandOrb : orb;
         var frameFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
-        detector.MaxFeatures = whole ? WholeFrameFeatures(frameFeatures) : frameFeatures;
+        detector.MaxFeatures = whole ? FeaturesOver(frameFeatures, Levels + CloseUpLevels) : area != null ? FeaturesOver(frameFeatures, BandLevels) : frameFeatures;
         using var descriptors = new Mat();
         using var evened = evenLight ? new Mat() : null;
         if (evened != null) evener.Apply(view, evened);
@@ -422,7 +432,10 @@ internal sealed class FeatureSearch : IDisposable
         foreach (var quad in covered)
             Cv2.FillConvexPoly(mask, quad.Select(c => new Point((int)Math.Round(c.X) - part.X, (int)Math.Round(c.Y) - part.Y)).ToArray(), Scalar.All(0));
         open = Cv2.CountNonZero(mask);
-        return mask;
+        if (open < (long)part.Width * part.Height) return mask;
+        // ORB carries a mask down its levels at about the cost of the picture's own pyramid.
+        mask.Dispose();
+        return null;
     }
 
     /// <summary>A robust homography and its number of inliers; null when none is found.</summary>
@@ -447,6 +460,7 @@ internal sealed class FeatureSearch : IDisposable
     public void Dispose()
     {
         orb.Dispose();
+        bandOrb.Dispose();
         wholeOrb.Dispose();
         coarseDescriptors?.Dispose();
         evener.Dispose();
