@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OpenCvSharp;
 
 namespace Engine.Ar;
@@ -26,8 +27,16 @@ internal static class RepeatHold
     private const double OutlineRim = 1;
     /// <summary>The coarsest level of the frames' pyramids compared.</summary>
     private const int MaxLevel = 4;
+    /// <summary>
+    /// A followed place is compared with a turn of the one before only where its corners moved against one another by at least
+    /// this share of how far the turn moves them against one another.
+    /// </summary>
+    private const double TurnShare = 1.0 / 3;
     /// <summary>Fewer compared pixels than this tell nothing.</summary>
     private const int MinPixels = 40;
+
+    /// <summary>The grid of each picture and where on it each comparison counts: the same in every frame.</summary>
+    private static readonly ConditionalWeakTable<MarkerModel, Layout> Layouts = new();
 
     /// <summary>
     /// Whether <paramref name="place"/> (picture to full-frame pixels) lies on the copy of the pattern that
@@ -35,79 +44,133 @@ internal static class RepeatHold
     /// </summary>
     public static bool Held(MarkerModel model, FlowFrame frame, FlowFrame frameBefore, double[,] place, double[,] placeBefore)
     {
-        var repeats = model.Repeats;
-        var basis = repeats.Basis;
-        var side = Math.Max(model.Width, model.Height);
-        var (first, second) = basis.Count switch
-        {
-            0 => (new Vector2((float)(side / GridSide), 0), new Vector2(0, (float)(side / GridSide))),
-            1 => (Step(basis[0], side), new Vector2(-Step(basis[0], side).Y, Step(basis[0], side).X)),
-            _ => (Step(basis[0], side), Step(basis[1], side)),
-        };
-        double[,] gridToPicture = { { first.X, second.X, 0 }, { first.Y, second.Y, 0 }, { 0, 0, 1 } };
-        var pictureToGrid = Homographies.Invert(gridToPicture);
-        // Each repeat moves the grid a whole number of pixels; each turn lays the picture elsewhere on it.
-        var shifts = repeats.Neighbours.Select(v => Homographies.Apply(pictureToGrid, v.X, v.Y)).Select(d => (X: (int)Math.Round(d.X), Y: (int)Math.Round(d.Y))).ToArray();
-        var turned = repeats.Turns.Select(t => Homographies.Corners(Homographies.Multiply(pictureToGrid, t), model.Width, model.Height)).ToArray();
-        var own = Homographies.Corners(pictureToGrid, model.Width, model.Height);
-        var all = own.Concat(shifts.SelectMany(d => own.Select(c => c + new Vector2(d.X, d.Y)))).Concat(turned.SelectMany(q => q)).ToArray();
-        var (left, top) = (Math.Floor(all.Min(c => c.X) - OutlineRim - 1), Math.Floor(all.Min(c => c.Y) - OutlineRim - 1));
-        var size = new Size((int)Math.Ceiling(all.Max(c => c.X) + OutlineRim + 1 - left), (int)Math.Ceiling(all.Max(c => c.Y) + OutlineRim + 1 - top));
-        gridToPicture = Homographies.Multiply(gridToPicture, Homographies.Shift(left, top));
-        var toGrid = Homographies.Shift(-left, -top);
-        var ownQuad = own.Select(c => Homographies.Apply(toGrid, c.X, c.Y)).ToArray();
-        var (ownInside, ownOutside) = (new Outline(ownQuad, -OutlineRim), new Outline(ownQuad, OutlineRim));
-        var turnInside = turned.Select(q => new Outline(q.Select(c => Homographies.Apply(toGrid, c.X, c.Y)).ToArray(), -OutlineRim)).ToArray();
-
+        var layout = Layouts.GetValue(model, m => new Layout(m));
         var toWork = Homographies.Scale(frame.WorkScale);
-        var gridToNow = Homographies.Multiply(Homographies.Multiply(toWork, place), gridToPicture);
+        var gridToNow = Homographies.Multiply(Homographies.Multiply(toWork, place), layout.GridToPicture);
         var before = Homographies.Multiply(toWork, placeBefore);
         // The frame before as the place moved, and as each turned place would have: B·T⁻¹ laid on the grid.
-        var gridsToBefore = repeats.Turns.Select(Homographies.Invert).Prepend(Homographies.Shift(0, 0))
-            .Select(t => Homographies.Multiply(Homographies.Multiply(before, t), gridToPicture)).ToArray();
+        var gridsToBefore = model.Repeats.Turns.Select(Homographies.Invert).Prepend(Homographies.Shift(0, 0))
+            .Select(t => Homographies.Multiply(Homographies.Multiply(before, t), layout.GridToPicture)).ToArray();
+        var size = layout.Size;
         var levelNow = LevelFor(frame, gridToNow, size);
         var levelBefore = LevelFor(frameBefore, gridsToBefore[0], size);
         var (now, nowShown) = levelNow.Flat(gridToNow, size);
         var (then, thenShown) = levelBefore.Flat(gridsToBefore[0], size);
-        var (width, height) = (size.Width, size.Height);
-        var (inside, outside) = (new bool[width * height], new bool[width * height]);
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            (inside[y * width + x], outside[y * width + x]) = (ownInside.Covers(x, y), ownOutside.Covers(x, y));
 
-        foreach (var (dx, dy) in shifts)
+        foreach (var (mineAt, theirsAt, shift) in layout.Strips)
         {
             // The place a repeat on shows at grid pixel g what the frame before showed at g − d. Each is judged where it alone
             // puts the picture: the frame before moved as the picture moved shows it there too, as the frame does, while the
             // table beside it may have moved otherwise (a picture slid across it), and where both put it the pattern is the
             // same. Nothing is known of what either frame did not show.
             var (mine, theirs) = (new MomentSums(), new MomentSums());
-            for (var y = Math.Max(0, dy); y < Math.Min(height, height + dy); y++)
-            for (var x = Math.Max(0, dx); x < Math.Min(width, width + dx); x++)
+            foreach (var at in mineAt)
+                if (nowShown[at] && thenShown[at]) mine.Add(then[at], now[at]);
+            foreach (var at in theirsAt)
             {
-                var (at, on) = (y * width + x, (y - dy) * width + x - dx);
-                if (!nowShown[at]) continue;
-                if (inside[at] && !outside[on] && thenShown[at]) mine.Add(then[at], now[at]);
-                else if (inside[on] && !outside[at] && thenShown[on]) theirs.Add(then[on], now[at]);
+                var on = at - shift;
+                if (nowShown[at] && thenShown[on]) theirs.Add(then[on], now[at]);
             }
             if (!Decides(mine, theirs)) return false;
         }
-        for (var t = 0; t < turned.Length; t++)
+        var reshaped = Reshaped(model, placeBefore, place);
+        for (var t = 0; t < layout.TurnInside.Length; t++)
         {
+            // A turned place lies its corners otherwise to one another than the place it turns, by about the picture's size. A
+            // followed place comes onto a turn of the right one only where the picture turned or grew about as much between the
+            // two frames, which no camera in a hand does: a place whose corners kept much nearer their shape than that is no turn.
+            if (reshaped < TurnShare * Reshaped(model, placeBefore, Homographies.Multiply(placeBefore, model.Repeats.Turns[t]))) continue;
             // A turn lays the picture on itself only about: all of it counts.
             var (other, otherShown) = levelBefore.Flat(gridsToBefore[t + 1], size);
             var (mine, theirs) = (new MomentSums(), new MomentSums());
-            for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var at = y * width + x;
-                if (!nowShown[at]) continue;
-                if (inside[at] && thenShown[at]) mine.Add(then[at], now[at]);
-                if (otherShown[at] && turnInside[t].Covers(x, y)) theirs.Add(other[at], now[at]);
-            }
+            foreach (var at in layout.Inside)
+                if (nowShown[at] && thenShown[at]) mine.Add(then[at], now[at]);
+            foreach (var at in layout.TurnInside[t])
+                if (nowShown[at] && otherShown[at]) theirs.Add(other[at], now[at]);
             if (!Decides(mine, theirs)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A picture's grid, whose steps divide each repeat into whole pixels, and the grid pixels each comparison takes:
+    /// for each repeat those where only the place puts the picture and those where only the place a repeat on does (with
+    /// the repeat as a step in the grid's pixel order), and for the turns all of the picture and all of it turned.
+    /// </summary>
+    private sealed class Layout
+    {
+        public Layout(MarkerModel model)
+        {
+            var repeats = model.Repeats;
+            var basis = repeats.Basis;
+            var side = Math.Max(model.Width, model.Height);
+            var (first, second) = basis.Count switch
+            {
+                0 => (new Vector2((float)(side / GridSide), 0), new Vector2(0, (float)(side / GridSide))),
+                1 => (Step(basis[0], side), new Vector2(-Step(basis[0], side).Y, Step(basis[0], side).X)),
+                _ => (Step(basis[0], side), Step(basis[1], side)),
+            };
+            double[,] gridToPicture = { { first.X, second.X, 0 }, { first.Y, second.Y, 0 }, { 0, 0, 1 } };
+            var pictureToGrid = Homographies.Invert(gridToPicture);
+            // Each repeat moves the grid a whole number of pixels; each turn lays the picture elsewhere on it.
+            var shifts = repeats.Neighbours.Select(v => Homographies.Apply(pictureToGrid, v.X, v.Y)).Select(d => (X: (int)Math.Round(d.X), Y: (int)Math.Round(d.Y))).ToArray();
+            var turned = repeats.Turns.Select(t => Homographies.Corners(Homographies.Multiply(pictureToGrid, t), model.Width, model.Height)).ToArray();
+            var own = Homographies.Corners(pictureToGrid, model.Width, model.Height);
+            var all = own.Concat(shifts.SelectMany(d => own.Select(c => c + new Vector2(d.X, d.Y)))).Concat(turned.SelectMany(q => q)).ToArray();
+            var (left, top) = (Math.Floor(all.Min(c => c.X) - OutlineRim - 1), Math.Floor(all.Min(c => c.Y) - OutlineRim - 1));
+            Size = new Size((int)Math.Ceiling(all.Max(c => c.X) + OutlineRim + 1 - left), (int)Math.Ceiling(all.Max(c => c.Y) + OutlineRim + 1 - top));
+            GridToPicture = Homographies.Multiply(gridToPicture, Homographies.Shift(left, top));
+            var toGrid = Homographies.Shift(-left, -top);
+            var ownQuad = own.Select(c => Homographies.Apply(toGrid, c.X, c.Y)).ToArray();
+            var (width, height) = (Size.Width, Size.Height);
+            var (inside, outside) = (Covered(new Outline(ownQuad, -OutlineRim), width, height), Covered(new Outline(ownQuad, OutlineRim), width, height));
+            Inside = Enumerable.Range(0, width * height).Where(at => inside[at]).ToArray();
+            TurnInside = turned.Select(q => Covered(new Outline(q.Select(c => Homographies.Apply(toGrid, c.X, c.Y)).ToArray(), -OutlineRim), width, height))
+                .Select(covered => Enumerable.Range(0, width * height).Where(at => covered[at]).ToArray()).ToArray();
+            Strips = shifts.Select(d =>
+            {
+                var (mine, theirs) = (new List<int>(), new List<int>());
+                for (var y = Math.Max(0, d.Y); y < Math.Min(height, height + d.Y); y++)
+                for (var x = Math.Max(0, d.X); x < Math.Min(width, width + d.X); x++)
+                {
+                    var (at, on) = (y * width + x, (y - d.Y) * width + x - d.X);
+                    if (inside[at] && !outside[on]) mine.Add(at);
+                    else if (inside[on] && !outside[at]) theirs.Add(at);
+                }
+                return (mine.ToArray(), theirs.ToArray(), d.Y * width + d.X);
+            }).ToArray();
+        }
+
+        public double[,] GridToPicture { get; }
+
+        public Size Size { get; }
+
+        /// <summary>Grid pixels surely inside the picture.</summary>
+        public int[] Inside { get; }
+
+        /// <summary>Grid pixels surely inside the picture turned by each turn.</summary>
+        public int[][] TurnInside { get; }
+
+        public (int[] Mine, int[] Theirs, int Shift)[] Strips { get; }
+
+        private static bool[] Covered(Outline outline, int width, int height)
+        {
+            var covered = new bool[width * height];
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                covered[y * width + x] = outline.Covers(x, y);
+            return covered;
+        }
+    }
+
+    /// <summary>
+    /// How much the corners of the picture moved against one another from <paramref name="from"/> to <paramref name="to"/>
+    /// (frame pixels): the largest difference between two corners' moves, none for a move without a turn or change of size.
+    /// </summary>
+    private static double Reshaped(MarkerModel model, double[,] from, double[,] to)
+    {
+        var moves = Homographies.Corners(to, model.Width, model.Height).Zip(Homographies.Corners(from, model.Width, model.Height), (a, b) => a - b).ToArray();
+        return moves.SelectMany(a => moves, (a, b) => (a - b).Length()).Max();
     }
 
     /// <summary>A grid step along <paramref name="repeat"/>: a whole fraction of it, about <see cref="GridSide"/> to the picture's <paramref name="side"/>.</summary>
@@ -142,10 +205,24 @@ internal static class RepeatHold
             bool Shows(double x, double y) => Homographies.Apply(gridToSmall, x, y) is var p && p.X >= 0 && p.Y >= 0 && p.X <= right && p.Y <= bottom;
             var shown = new bool[size.Width * size.Height];
             // The grid lies before the horizon, so all of it is shown when its corners are.
-            var whole = Shows(0, 0) && Shows(size.Width - 1, 0) && Shows(size.Width - 1, size.Height - 1) && Shows(0, size.Height - 1);
+            if (Shows(0, 0) && Shows(size.Width - 1, 0) && Shows(size.Width - 1, size.Height - 1) && Shows(0, size.Height - 1))
+            {
+                Array.Fill(shown, true);
+                return (pixels, shown);
+            }
+            // As Homographies.Apply, with the mapping's numbers and each row's share taken once.
+            var (h00, h01, h02, h10, h11, h12, h20, h21, h22) = (gridToSmall[0, 0], gridToSmall[0, 1], gridToSmall[0, 2], gridToSmall[1, 0], gridToSmall[1, 1],
+                gridToSmall[1, 2], gridToSmall[2, 0], gridToSmall[2, 1], gridToSmall[2, 2]);
             for (var y = 0; y < size.Height; y++)
-            for (var x = 0; x < size.Width; x++)
-                shown[y * size.Width + x] = whole || Shows(x, y);
+            {
+                var (uy, vy, wy) = (h01 * y, h11 * y, h21 * y);
+                for (var x = 0; x < size.Width; x++)
+                {
+                    var w = h20 * x + wy + h22;
+                    var (px, py) = ((float)((h00 * x + uy + h02) / w), (float)((h10 * x + vy + h12) / w));
+                    shown[y * size.Width + x] = px >= 0 && py >= 0 && px <= right && py <= bottom;
+                }
+            }
             return (pixels, shown);
         }
     }

@@ -56,6 +56,30 @@ public class RepeatHoldTests
         }
     }
 
+    [Theory]
+    [InlineData("newbrick", 0)]
+    [InlineData("newbrick", 40)]
+    [InlineData("tiles", 0)]
+    [InlineData("tiles", 40)]
+    public void APlaceTurnedOntoItselfIsNotHeldThoughTheOneThatMovedWithThePictureIs(string kind, double turn)
+    {
+        // The camera turns round the picture by a few degrees between the frames.
+        using var picture = RepeatingPictures.Create(kind, 800, 600, 1);
+        using var model = MarkerModel.Build(picture, out _)!;
+        using var table = DeskTextures.Create("wood", 1024, 1);
+        var pose = new FieldPose(0.02, -0.03, 0.6, 20, 25 + turn, 8);
+        var (frameBefore, placeBefore) = Render(picture, table, pose, 0);
+        var (frame, place) = Render(picture, table, pose with { Azimuth = pose.Azimuth + 4 }, 1);
+        using (frameBefore)
+        using (frame)
+        {
+            Assert.NotEmpty(model.Repeats.Turns);
+            Assert.True(RepeatHold.Held(model, frame, frameBefore, place, placeBefore), "the place that moved with the picture is not held");
+            foreach (var turned in model.Repeats.Turns.Select(t => Homographies.Multiply(place, t)))
+                Assert.False(RepeatHold.Held(model, frame, frameBefore, turned, placeBefore));
+        }
+    }
+
     [Fact]
     public void APlaceIsNotHeldWhereTheFrameBeforeDoesNotShowThePicturesEnds()
     {
