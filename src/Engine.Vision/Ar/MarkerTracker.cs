@@ -546,6 +546,19 @@ public sealed class MarkerTracker : IDisposable
         var width = work.Width / workScale;
         var height = work.Height / workScale;
         if (!QuadCheck.Plausible(Homographies.Corners(guess, model.Width, model.Height), width, height)) return null;
+        if (matched != null)
+        {
+            // A found place lies on whichever copy of the pattern its first round of alignment came to, while the features
+            // matched in the frame lie on the picture itself: moved by whole repeats to where most of them fall inside it, it is
+            // aligned there (one round: an aligned place moved by whole repeats lies on the frame to a fraction of a pixel), and
+            // left where it is, aligned on. Only then is its correlation judged: that of the first round is of the fit's place,
+            // which may lie on no copy at all. This move is not one of the check's.
+            if (TemplateAligner.Align(model, work, workScale, guess, TemplateAligner.Effort.Check, blur, blurMeasured) is not { } first) return null;
+            (blur, blurMeasured) = (first.Blur, false);
+            (guess, effort) = RepeatFit.OntoMatches(model, first.Homography, matched) is { } onto
+                ? (onto, TemplateAligner.Effort.Check)
+                : (first.Homography, effort);
+        }
         for (var settling = 0; ; settling++)
         {
             var aligned = TemplateAligner.Align(model, work, workScale, guess, effort, blur, blurMeasured);
@@ -555,17 +568,6 @@ public sealed class MarkerTracker : IDisposable
             if (!model.Repeats.Repeats) return (h, streak);
             // A followed place that the frame before tells apart from its repeats lies on the same copy as there.
             if (settling == 0 && before is { } b && RepeatHold.Held(model, b.Now, b.Before, h, b.Place)) return (h, streak);
-            // A found place lies on whichever copy of the pattern its alignment came to, while the features matched in the
-            // frame lie on the picture itself: moved by whole repeats to where most of them fall inside it, it is aligned
-            // there again (one round: an aligned place moved by whole repeats lies on the frame to a fraction of a pixel).
-            // This move is not one of the check's.
-            if (matched != null && RepeatFit.OntoMatches(model, h, matched) is { } onto)
-            {
-                (guess, blur, matched, effort) = (onto, streak, null, TemplateAligner.Effort.Check);
-                settling--;
-                continue;
-            }
-            matched = null;
             // Aligned again about where the check told it apart from its neighbours, it is told apart as well.
             if (told != null && Homographies.CornersApart(told, h, model.Width, model.Height) <= ToldPixels) return (h, streak);
             // A repeating picture correlates about as well one repeat off: only a place told apart from its repeats counts,

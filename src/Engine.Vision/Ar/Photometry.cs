@@ -230,10 +230,7 @@ internal static class Photometry
         using var floats = new Mat();
         deviation.ConvertTo(floats, MatType.CV_32FC1);
         var small = new Mat();
-        var size = new Size(Math.Max(1, detail.Width / 4), Math.Max(1, detail.Height / 4));
-        // Averaged over whole 4×4 blocks (the last few rows and columns left out), which costs a fraction of fractional areas.
-        using var blocks = new Mat(floats, new Rect(0, 0, Math.Min(detail.Width, size.Width * 4), Math.Min(detail.Height, size.Height * 4)));
-        Cv2.Resize(blocks, small, size, 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(floats, small, new Size(Math.Max(1, detail.Width / 4), Math.Max(1, detail.Height / 4)), 0, 0, InterpolationFlags.Area);
         Cv2.Blur(small, small, new Size(ContrastReach / 4, ContrastReach / 4));
         // Flat parts of either picture: no contrast to compare.
         small.ConvertTo(small, MatType.CV_32FC1, 1, MinContrast);

@@ -44,11 +44,12 @@ internal static class TemplateAligner
         public static Effort Following { get; } = new(2, 1, 3);
 
         /// <summary>
-        /// A repeating picture's fitted place: flow started further down, where the drawing's border and the table beside it
-        /// differ, pulls its points onto different copies of the pattern; started near, they come to one copy, which the
-        /// tracker then moves to the right one. Its correlation is measured where it ended, as a detection's.
+        /// A repeating picture's fitted place after a first round (<see cref="Check"/>) that the tracker did not move to
+        /// another copy: flow started further down, where the drawing's border and the table beside it differ, pulls its
+        /// points onto different copies of the pattern; started near, they come to one copy. Its correlation is measured
+        /// where it ended, as a detection's.
         /// </summary>
-        public static Effort Repeating { get; } = new(2, 1, 0.05, CheckEnd: true);
+        public static Effort Repeating { get; } = new(1, 1, 0.05, CheckEnd: true);
 
         /// <summary>
         /// A close-up's place started near, from where it was last seen and the frame's features about there: flow over fewer
