@@ -56,7 +56,7 @@ public class CloseUpTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void APlainPictureLostInACloseUpIsFoundAgainAboutWhereItWasLastSeenWithinTenFrames()
+    public void APlainPictureLostInACloseUpIsFoundAgainAboutWhereItWasLastSeenSoonAfterItComesBack()
     {
         // A cartoon seen close shows a sun and a house on plain sky: a handful of corners, too few for the close-up look to
         // find it again while the camera settles back after the glance, unless it looks about where the picture was last seen.
@@ -64,7 +64,9 @@ public class CloseUpTests(ITestOutputHelper output)
             Enumerable.Range(1, 8).Select(seed => (seed, 0.0)).ToList(), shownShare: CloseShare);
         output.WriteLine(table.ToString());
 
-        Assert.True(table.LongestMiss <= 10, table.ToString());
+        // Aimed at ten frames; the longest miss of a clip moves by up to four frames between OpenCV's vector paths (5 and 9 on the
+        // eighth clip), so the bound leaves two frames for another machine's. Without the look one clip misses 16.
+        Assert.True(table.LongestMiss <= 12, table.ToString());
         Assert.True(table.WorstViewError <= 10, table.ToString());
     }
 }
