@@ -210,7 +210,7 @@ internal sealed class FeatureSearch : IDisposable
         }
         var detector = whole ? wholeOrb : area != null ? bandOrb : orb;
         var frameFeatures = (int)Math.Round(settings.FrameFeatures * share * shrink * shrink);
-        detector.MaxFeatures = whole ? FeaturesOver(frameFeatures, Levels + CloseUpLevels) : area != null ? FeaturesOver(frameFeatures, BandLevels) : frameFeatures;
+        detector.MaxFeatures = FeaturesOver(frameFeatures, detector.NLevels);
         using var descriptors = new Mat();
         using var evened = evenLight ? new Mat() : null;
         if (evened != null) evener.Apply(view, evened);
